@@ -1,0 +1,19 @@
+using System.Collections;
+
+namespace QuartzHaven;
+
+public sealed partial class LoggerHelper
+{
+    /// <summary>Posts a remote-log envelope through the engine's web request.</summary>
+    public void SendData(string url, string json_payload) => SendData(url, json_payload, 0);
+
+    internal void SendData(string url, string json_payload, int attempt) =>
+        StartRoutine(PostRoutine(url, json_payload, attempt));
+
+    private static IEnumerator PostRoutine(string url, string payload, int attempt)
+    {
+        var post = RecordPost.Engine(url, payload, Vorn.ServerLogger.GetSendTimeout());
+        yield return post;
+        Vorn.ServerLogger.EngineOutcome(attempt, !post.ConnectionError && (post.Succeeded || post.StatusCode == 200));
+    }
+}

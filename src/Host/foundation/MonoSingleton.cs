@@ -1,0 +1,84 @@
+using QuartzHaven.Engine;
+
+namespace QuartzHaven;
+
+/// <summary>
+/// A component of which one instance is registered: found in the scene, or created on first use as a child of
+/// the persistent root object "Boot". Its creation hook registers it, keeps it across scene loads and runs
+/// <see cref="Init"/>, so the first <see cref="Instance"/> returns an initialised component.
+/// </summary>
+public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
+{
+    private sealed class Registration
+    {
+        public T? Instance;
+    }
+
+    private static readonly EngineSlot<Registration> mInstance = new(() => new Registration());
+
+    public static T Instance
+    {
+        get
+        {
+            var slot = mInstance.Value;
+            if (EngineObject.IsAlive(slot.Instance))
+                return slot.Instance!;
+            var found = SceneObject.FindAnyOfType<T>();
+            if (found != null)
+                return slot.Instance = found;
+            var created = new SceneObject(typeof(T).Name).AddComponent<T>();
+            slot.Instance = created;
+            var boot = SceneObject.Find("Boot");
+            if (boot == null)
+            {
+                boot = new SceneObject("Boot");
+                boot.KeepAcrossSceneLoads();
+            }
+            created.Transform.SetParent(boot.Transform, keepWorld: false);
+            return created;
+        }
+    }
+
+    /// <summary>The registered instance without creating one; worker threads may only use this.</summary>
+    internal static T? Registered
+    {
+        get
+        {
+            var i = mInstance.Value.Instance;
+            return EngineObject.IsAlive(i) ? i : null;
+        }
+    }
+
+    /// <summary>Does nothing; calling it through <see cref="Instance"/> forces the singleton into being.</summary>
+    public void Startup()
+    {
+    }
+
+    public void DestroySelf()
+    {
+        Dispose();
+        var slot = mInstance.Value;
+        if (slot.Instance == this)
+            slot.Instance = null;
+        EngineObject.Destroy(SceneObject);
+    }
+
+    protected virtual void Init()
+    {
+    }
+
+    public virtual void Dispose()
+    {
+    }
+
+    protected override void OnCreate()
+    {
+        var slot = mInstance.Value;
+        if (!EngineObject.IsAlive(slot.Instance))
+            slot.Instance = (T)this;
+        // Only a root can survive scene loads; a singleton placed under another object stays where it is.
+        if (Transform.Parent == null)
+            SceneObject.KeepAcrossSceneLoads();
+        Init();
+    }
+}

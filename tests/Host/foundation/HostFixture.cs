@@ -1,0 +1,61 @@
+using QuartzHaven.Engine;
+
+namespace QuartzHaven.Host.Tests;
+
+public sealed class ListLogSink : ILogSink
+{
+    private readonly List<(LogKind Kind, string Text)> lines = new();
+
+    public void Write(LogKind kind, string message)
+    {
+        lock (lines)
+            lines.Add((kind, message));
+    }
+
+    public List<string> Texts
+    {
+        get
+        {
+            lock (lines)
+                return lines.Select(l => l.Text).ToList();
+        }
+    }
+}
+
+/// <summary>A fresh engine in a temporary data folder, removed again afterwards.</summary>
+public sealed class HostEngine : IDisposable
+{
+    public HostEngine(string identifier = "com.quartzhaven.slots.android")
+    {
+        DataDir = Directory.CreateTempSubdirectory("qh-test-").FullName;
+        Sink = new ListLogSink();
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            DataDir = DataDir,
+            PackageDir = Path.Combine(DataDir, "package"),
+            Identifier = identifier,
+            LogSink = Sink,
+        });
+        Settings.SetInt("server_logger_testmode", 1);
+    }
+
+    public Runtime Runtime { get; }
+
+    public string DataDir { get; }
+
+    public ListLogSink Sink { get; }
+
+    public void Frames(int n = 1) => Runtime.StepFrames(n);
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        try
+        {
+            Directory.Delete(DataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
