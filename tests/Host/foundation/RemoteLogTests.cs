@@ -1,0 +1,128 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using QuartzHaven.Engine;
+using Vorn;
+
+namespace QuartzHaven.Host.Tests;
+
+/// <summary>A log collector on a loopback port that records every posted body and answers a chosen status.</summary>
+public sealed class LoopbackCollector : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly List<string> bodies = new();
+
+    public LoopbackCollector()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            Port = Random.Shared.Next(20000, 60000);
+            listener.Prefixes.Clear();
+            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try
+            {
+                listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+            }
+        }
+        _ = Task.Run(Serve);
+    }
+
+    public int Port { get; }
+
+    public int Status { get; set; } = 200;
+
+    public string Url => $"http://127.0.0.1:{Port}/send_qh_log";
+
+    public List<string> Bodies
+    {
+        get
+        {
+            lock (bodies)
+                return bodies.ToList();
+        }
+    }
+
+    private async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
+            {
+                return;
+            }
+            using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
+            var body = await reader.ReadToEndAsync();
+            lock (bodies)
+                bodies.Add(body);
+            context.Response.StatusCode = Status;
+            context.Response.Close();
+        }
+    }
+
+    public void Dispose() => listener.Close();
+}
+
+public sealed class RemoteLogTests
+{
+    private static void StepUntil(HostEngine host, Func<bool> done)
+    {
+        for (var i = 0; i < 2000 && !done(); i++)
+        {
+            host.Frames();
+            Thread.Sleep(2);
+        }
+        Assert.True(done(), "timed out waiting");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_launch_record_reaches_the_collector_and_its_delivery_flushes_the_breadcrumbs(int bestHttpMode)
+    {
+        using var collector = new LoopbackCollector();
+        using var host = new HostEngine();
+        Settings.SetInt("server_logger_testmode", 0);
+        Settings.SetInt("server_logger_best_http_mode", bestHttpMode);
+        Settings.SetString("server_logger_url", collector.Url);
+        Settings.SetString("StartCheckGengxin", "from the run before");
+        var log = LoggerHelper.Instance;
+        log.LogAppLaunchToSplunk();
+        log.SetBranchStateIndex("StartCheckGengxin", "this run");
+        StepUntil(host, () => ServerLogger.hasSendAppLaunch);
+
+        using var envelope = JsonDocument.Parse(collector.Bodies.Single());
+        Assert.Equal("dr_client", envelope.RootElement.GetProperty("sourcetype").GetString());
+        Assert.Equal(0, envelope.RootElement.GetProperty("mode").GetInt32());
+        var msg = envelope.RootElement.GetProperty("msg");
+        Assert.Equal("AppLaunch", msg.GetProperty("state").GetString());
+        Assert.Equal("from the run before", msg.GetProperty("StartCheckGengxin").GetString());
+        Assert.Equal("GooglePlay", msg.GetProperty("platform_name").GetString());
+        Assert.Equal("0", msg.GetProperty("install_flag").GetString());
+        Assert.Equal("this run", log.GetStateIndex("StartCheckGengxin", false));
+    }
+
+    [Fact]
+    public void Three_failed_engine_attempts_drop_the_record_and_the_next_goes_out()
+    {
+        using var collector = new LoopbackCollector { Status = 500 };
+        using var host = new HostEngine();
+        Settings.SetInt("server_logger_testmode", 0);
+        Settings.SetString("server_logger_url", collector.Url);
+        var log = LoggerHelper.Instance;
+        log.LogToSplunk("1", "2", "first", "", false);
+        StepUntil(host, () => collector.Bodies.Count >= 3);
+        collector.Status = 200;
+        log.LogToSplunk("1", "2", "second", "", false);
+        StepUntil(host, () => collector.Bodies.Any(b => b.Contains("second")));
+        Assert.Equal(3, collector.Bodies.Count(b => b.Contains("first")));
+    }
+}
