@@ -11,7 +11,10 @@ public enum BlendMode
     Opaque = 2,
 }
 
-/// <summary>One vertex: position in screen pixels from the lower-left corner, texture coordinate, premultiplied RGBA8 colour.</summary>
+/// <summary>
+/// One vertex: position in screen pixels from the lower-left corner (or target pixels for a render texture),
+/// texture coordinate with (0, 0) at the top-left texel (row 0 of the texture), premultiplied RGBA8 colour.
+/// </summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
 public struct DrawVertex(Vector2 position, Vector2 uv, uint color)
 {
@@ -38,6 +41,9 @@ public struct DrawBatch
     public RenderTexture? Target;
 }
 
+/// <summary>A render texture and the colour it is cleared to before anything is drawn into it this frame.</summary>
+public readonly record struct TargetClear(RenderTexture Target, Color Color);
+
 /// <summary>
 /// What the engine hands the renderer each frame: vertices, indices and batches in drawing order.
 /// The lists are reused from frame to frame, so a steady frame allocates nothing.
@@ -47,6 +53,7 @@ public sealed class DrawList
     private DrawVertex[] vertices = new DrawVertex[4096];
     private int[] indices = new int[6144];
     private readonly List<DrawBatch> batches = new();
+    private readonly List<TargetClear> targetClears = new();
 
     public Color ClearColor { get; set; } = Color.Black;
 
@@ -60,12 +67,18 @@ public sealed class DrawList
 
     public IReadOnlyList<DrawBatch> Batches => batches;
 
+    /// <summary>Render textures to clear, each before the first batch that draws into it.</summary>
+    public IReadOnlyList<TargetClear> TargetClears => targetClears;
+
     public void Clear()
     {
         VertexCount = 0;
         IndexCount = 0;
         batches.Clear();
+        targetClears.Clear();
     }
+
+    public void ClearTarget(RenderTexture target, Color color) => targetClears.Add(new TargetClear(target, color));
 
     /// <summary>Starts a batch unless the last one has the same state, in which case it grows.</summary>
     public void SetState(Texture? texture, Material? material, BlendMode blend, Rect? clip, int stencilRef = 0,

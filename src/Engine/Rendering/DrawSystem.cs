@@ -1,0 +1,316 @@
+using System.Numerics;
+
+namespace QuartzHaven.Engine;
+
+/// <summary>
+/// Fills one <see cref="DrawList"/> per frame for the running engine: first every camera's world sprites
+/// (cameras by depth, sprites by sorting order), then the screen canvases by sorting order, each canvas in
+/// hierarchy order. In the layout phase it sizes the root canvases to the screen. The same walk over the
+/// canvases answers pointer rays, so what is hit is exactly what is drawn on top.
+/// </summary>
+public sealed class DrawSystem
+{
+    private static readonly EngineSlot<DrawSystem> slot = new(() => new DrawSystem());
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Canvas> ordered = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<SpriteRenderer> sprites = new();
+    private DrawVertex[] scratch = new DrawVertex[256];
+    private bool attached;
+    private int spriteSequence;
+
+    // Walk state: a walk either draws or collects ray hits.
+    private bool collecting;
+    private Vector2 rayPoint;
+    private List<RaycastResult>? hits;
+    private Canvas? walkCanvas;
+    private int walkIndex;
+
+    private DrawSystem()
+    {
+    }
+
+    public static DrawSystem Of(Runtime runtime)
+    {
+        var system = slot.Of(runtime);
+        if (!system.attached)
+        {
+            system.attached = true;
+            runtime.AddSystem(FramePhase.Layout, system.RunLayout);
+            runtime.AddSystem(FramePhase.Draw, system.RunDraw);
+        }
+        return system;
+    }
+
+    /// <summary>This frame's list; the renderer reads it after the draw phase.</summary>
+    public DrawList List { get; } = new();
+
+    /// <summary>The screen's clear colour when no camera draws to the screen.</summary>
+    public Color ClearColor { get; set; } = Color.Black;
+
+    internal Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in cameras)
+            {
+                if (c.TargetTexture == null)
+                    return c;
+            }
+            return null;
+        }
+    }
+
+    internal void Register(Canvas canvas) => canvases.Add(canvas);
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void Register(Camera camera)
+    {
+        cameras.Add(camera);
+        SortByDepth();
+    }
+
+    internal void Unregister(Camera camera) => cameras.Remove(camera);
+
+    internal void Register(SpriteRenderer sprite)
+    {
+        sprite.EnableSequence = spriteSequence++;
+        sprites.Add(sprite);
+    }
+
+    internal void Unregister(SpriteRenderer sprite) => sprites.Remove(sprite);
+
+    private void RunLayout()
+    {
+        foreach (var canvas in canvases)
+            canvas.FitScreen();
+    }
+
+    private void RunDraw()
+    {
+        var list = List;
+        list.Clear();
+        list.ClearColor = MainCamera?.BackgroundColor ?? ClearColor;
+        SortByDepth();
+        SortSprites();
+        foreach (var camera in cameras)
+            DrawCamera(camera);
+        collecting = false;
+        OrderCanvases();
+        walkIndex = 0;
+        foreach (var canvas in ordered)
+            WalkCanvas(canvas);
+    }
+
+    /// <summary>
+    /// Every UI graphic under the screen point that takes rays, topmost first; graphics that rays must not
+    /// reach (no ray target, a group that does not block, outside a clip) are left out.
+    /// </summary>
+    public void Raycast(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        collecting = true;
+        rayPoint = screenPoint;
+        hits = results;
+        var first = results.Count;
+        OrderCanvases();
+        walkIndex = 0;
+        try
+        {
+            foreach (var canvas in ordered)
+                WalkCanvas(canvas);
+        }
+        finally
+        {
+            collecting = false;
+            hits = null;
+        }
+        results.Reverse(first, results.Count - first);
+    }
+
+    private void OrderCanvases()
+    {
+        ordered.Clear();
+        foreach (var c in canvases)
+        {
+            if (c.DrawsOnItsOwn)
+                ordered.Add(c);
+        }
+        // Insertion sort: stable, and the order rarely changes, so it is one pass in a steady frame.
+        for (var i = 1; i < ordered.Count; i++)
+        {
+            var item = ordered[i];
+            var order = item.SortingOrder;
+            var j = i - 1;
+            while (j >= 0 && ordered[j].SortingOrder > order)
+            {
+                ordered[j + 1] = ordered[j];
+                j--;
+            }
+            ordered[j + 1] = item;
+        }
+    }
+
+    private void SortByDepth()
+    {
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var item = cameras[i];
+            var j = i - 1;
+            while (j >= 0 && cameras[j].Depth > item.Depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = item;
+        }
+    }
+
+    private void SortSprites()
+    {
+        for (var i = 1; i < sprites.Count; i++)
+        {
+            var item = sprites[i];
+            var j = i - 1;
+            while (j >= 0 && (sprites[j].SortingOrder > item.SortingOrder
+                || (sprites[j].SortingOrder == item.SortingOrder && sprites[j].EnableSequence > item.EnableSequence)))
+            {
+                sprites[j + 1] = sprites[j];
+                j--;
+            }
+            sprites[j + 1] = item;
+        }
+    }
+
+    private void DrawCamera(Camera camera)
+    {
+        var target = camera.TargetTexture;
+        if (target != null)
+        {
+            List.ClearTarget(target, camera.BackgroundColor);
+            target.MarkDrawn();
+        }
+        foreach (var sprite in sprites)
+        {
+            if (sprite.Sprite is not { } s)
+                continue;
+            var (min, max) = sprite.LocalBounds;
+            var m = sprite.Transform.LocalToWorld;
+            var (uvMin, uvMax) = ImageMeshes.SpriteUv(s);
+            if (sprite.FlipX)
+                (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
+            if (sprite.FlipY)
+                (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
+            var color = Premultiply(sprite.Color, 1);
+            List.SetState(s.Texture, sprite.Material, BlendMode.Premultiplied, null, 0, false, target);
+            List.AddQuad(
+                new DrawVertex(Project(camera, m, min), uvMin, color),
+                new DrawVertex(Project(camera, m, new Vector2(min.X, max.Y)), new Vector2(uvMin.X, uvMax.Y), color),
+                new DrawVertex(Project(camera, m, max), uvMax, color),
+                new DrawVertex(Project(camera, m, new Vector2(max.X, min.Y)), new Vector2(uvMax.X, uvMin.Y), color));
+        }
+    }
+
+    private static Vector2 Project(Camera camera, in Matrix4x4 world, Vector2 local) =>
+        camera.WorldToScreenPoint(Vector3.Transform(new Vector3(local, 0), world));
+
+    private void WalkCanvas(Canvas canvas)
+    {
+        var root = canvas.SceneObject;
+        if (!root.ActiveInHierarchy)
+            return;
+        // A nested canvas drawn on its own still takes the opacity, clip and ray blocking of what is above it.
+        var alpha = 1f;
+        Rect? clip = null;
+        var blocks = true;
+        for (var t = root.Transform.Parent; t != null; t = t.Parent)
+            Apply(t.SceneObject, ref alpha, ref clip, ref blocks);
+        walkCanvas = canvas;
+        Visit(root, canvas, alpha, clip, blocks);
+    }
+
+    private static void Apply(SceneObject o, ref float alpha, ref Rect? clip, ref bool blocks)
+    {
+        var group = o.GetComponent<CanvasGroup>();
+        if (group is { IsActiveAndEnabled: true })
+        {
+            alpha *= group.Alpha;
+            blocks &= group.BlocksRaycasts;
+        }
+        var mask = o.GetComponent<RectMask>();
+        if (mask is { IsActiveAndEnabled: true })
+        {
+            var r = mask.ScreenRect();
+            clip = clip is { } c ? RectMask.Intersect(c, r) : r;
+        }
+    }
+
+    private void Visit(SceneObject o, Canvas root, float alpha, Rect? clip, bool blocks)
+    {
+        if (o != root.SceneObject)
+        {
+            var nested = o.GetComponent<Canvas>();
+            if (nested is { IsActiveAndEnabled: true, OverrideSorting: true })
+                return;
+        }
+        Apply(o, ref alpha, ref clip, ref blocks);
+        var graphic = o.GetComponent<Graphic>();
+        if (graphic is { IsActiveAndEnabled: true })
+        {
+            var graphicClip = graphic.Maskable ? clip : null;
+            if (collecting)
+                TestHit(graphic, graphicClip, blocks);
+            else
+                Emit(graphic, alpha, graphicClip);
+            walkIndex++;
+        }
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.ActiveSelf)
+                Visit(child, root, alpha, clip, blocks);
+        }
+    }
+
+    private void TestHit(Graphic graphic, Rect? clip, bool blocks)
+    {
+        if (!graphic.RaycastTarget || !blocks)
+            return;
+        if (clip is { } c && !c.Contains(rayPoint))
+            return;
+        var ui = graphic.UiTransform;
+        if (!ui.ScreenToLocal(rayPoint, out var local) || !ui.Rect.Contains(local) || !graphic.IsHitAt(local))
+            return;
+        hits!.Add(new RaycastResult(graphic.SceneObject, graphic, walkCanvas, walkCanvas!.SortingOrder, walkIndex, rayPoint));
+    }
+
+    private void Emit(Graphic graphic, float alpha, Rect? clip)
+    {
+        if (clip is { Width: <= 0 } or { Height: <= 0 })
+            return;
+        var mesh = graphic.Mesh;
+        if (mesh.IndexCount == 0)
+            return;
+        var tint = graphic.TintColor;
+        var m = graphic.Transform.LocalToWorld;
+        var source = mesh.Vertices;
+        if (scratch.Length < source.Length)
+            scratch = new DrawVertex[Math.Max(source.Length, scratch.Length * 2)];
+        for (var i = 0; i < source.Length; i++)
+        {
+            ref readonly var v = ref source[i];
+            scratch[i] = new DrawVertex(Vector2.Transform(v.Position, m), v.Uv, Premultiply(v.Color * tint, alpha));
+        }
+        List.SetState(graphic.MainTexture, graphic.Material, BlendMode.Premultiplied, clip);
+        List.AddMesh(scratch.AsSpan(0, source.Length), mesh.Indices);
+    }
+
+    /// <summary>Packs a straight-alpha colour, with extra opacity, into premultiplied RGBA8.</summary>
+    internal static uint Premultiply(Color c, float alpha)
+    {
+        var a = Math.Clamp(c.A * alpha, 0, 1);
+        return new Color(c.R * a, c.G * a, c.B * a, a).ToRgba32();
+    }
+}
