@@ -1,0 +1,52 @@
+using NVorbis;
+
+namespace QuartzHaven.Engine;
+
+/// <summary>The sound file formats the engine decodes.</summary>
+public enum AudioFileType
+{
+    /// <summary>Tell by the file's first bytes.</summary>
+    Unknown,
+    Wav,
+    Ogg,
+}
+
+/// <summary>Turns WAV or Ogg Vorbis bytes into an <see cref="AudioClip"/>.</summary>
+public static class AudioClipDecoder
+{
+    /// <summary>Throws <see cref="FormatException"/> naming <paramref name="name"/> when the bytes are not such a file.</summary>
+    public static AudioClip Decode(string name, byte[] bytes, AudioFileType type = AudioFileType.Unknown)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (type == AudioFileType.Unknown)
+            type = Sniff(bytes) ?? throw new FormatException($"{name}: neither a WAV nor an Ogg Vorbis file");
+        return type == AudioFileType.Wav ? WavReader.Read(name, bytes) : ReadOgg(name, bytes);
+    }
+
+    private static AudioFileType? Sniff(byte[] b)
+    {
+        if (b.Length >= 12 && b[0] == 'R' && b[1] == 'I' && b[2] == 'F' && b[3] == 'F' && b[8] == 'W' && b[9] == 'A' && b[10] == 'V' && b[11] == 'E')
+            return AudioFileType.Wav;
+        if (b.Length >= 4 && b[0] == 'O' && b[1] == 'g' && b[2] == 'g' && b[3] == 'S')
+            return AudioFileType.Ogg;
+        return null;
+    }
+
+    private static AudioClip ReadOgg(string name, byte[] bytes)
+    {
+        try
+        {
+            using var reader = new VorbisReader(new MemoryStream(bytes, false), true);
+            var samples = new List<float>(checked((int)Math.Max(0, reader.TotalSamples * reader.Channels)));
+            var block = new float[4096 * reader.Channels];
+            int n;
+            while ((n = reader.ReadSamples(block, 0, block.Length)) > 0)
+                samples.AddRange(block.AsSpan(0, n));
+            return new AudioClip(name, reader.Channels, reader.SampleRate, samples.ToArray());
+        }
+        catch (Exception e) when (e is not FormatException)
+        {
+            throw new FormatException($"{name}: not a readable Ogg Vorbis file ({e.Message})", e);
+        }
+    }
+}

@@ -1,0 +1,135 @@
+namespace QuartzHaven.Engine;
+
+/// <summary>Reading the body and handing events over to the main thread.</summary>
+internal sealed partial class WebTransfer
+{
+    private async Task<byte[]?> ReadBodyAsync(Stream stream)
+    {
+        var token = limit!.Token;
+        var kept = CollectBody ? new MemoryStream() : null;
+        var buffer = TakeChunk();
+        var filled = 0;
+        while (true)
+        {
+            Arm(NoDataTimeout, NoDataTimeout > TimeSpan.Zero);
+            var n = await stream.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
+            if (n == 0)
+                break;
+            Interlocked.Add(ref received, n);
+            if (kept != null)
+            {
+                kept.Write(buffer, 0, n);
+                PostProgress();
+                continue;
+            }
+            filled += n;
+            if (FillChunks && filled < buffer.Length)
+                continue;
+            await HandOverAsync(buffer, filled, token).ConfigureAwait(false);
+            buffer = TakeChunk();
+            filled = 0;
+        }
+        Arm(TimeSpan.Zero, false);
+        if (filled > 0)
+            await HandOverAsync(buffer, filled, token).ConfigureAwait(false);
+        else
+            spareChunks.Add(buffer);
+        return kept?.ToArray();
+    }
+
+    private async Task HandOverAsync(byte[] buffer, int length, CancellationToken token)
+    {
+        // Waiting for room in the queue is our own pause, not the server's silence.
+        Arm(TimeSpan.Zero, false);
+        await queueSlots!.WaitAsync(token).ConfigureAwait(false);
+        Enqueue(new TransferEvent(EventKind.Chunk, buffer, length));
+    }
+
+    private byte[] TakeChunk() => spareChunks.TryTake(out var b) ? b : new byte[Math.Max(1, ChunkSize)];
+
+    private void Arm(TimeSpan after, bool enabled) => TryArm(enabled ? after : System.Threading.Timeout.InfiniteTimeSpan);
+
+    private void TryArm(TimeSpan after)
+    {
+        try
+        {
+            limit?.CancelAfter(after);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The engine was torn down under the transfer; the read that follows ends it.
+        }
+    }
+
+    private void PostProgress()
+    {
+        if (Interlocked.Exchange(ref progressPosted, 1) == 0)
+            Enqueue(new TransferEvent(EventKind.Progress));
+    }
+
+    private void Enqueue(in TransferEvent e)
+    {
+        events.Enqueue(e);
+        if (Interlocked.Exchange(ref drainPosted, 1) == 0)
+            runtime!.MainThread.Post(drain, this);
+    }
+
+    /// <summary>Main thread: hands every queued event to the listener.</summary>
+    private void Drain()
+    {
+        Volatile.Write(ref drainPosted, 0);
+        while (events.TryDequeue(out var e))
+        {
+            if (e.Kind == EventKind.Chunk)
+                queueSlots!.Release();
+            if (ended || (refused && e.Kind != EventKind.End))
+            {
+                if (e.Kind == EventKind.Chunk)
+                    spareChunks.Add(e.Buffer!);
+                continue;
+            }
+            switch (e.Kind)
+            {
+                case EventKind.Started:
+                    listener!.OnStarted();
+                    break;
+                case EventKind.Head:
+                    expected = e.Head!.ContentLength ?? -1;
+                    listener!.OnHead(e.Head);
+                    break;
+                case EventKind.Progress:
+                    Volatile.Write(ref progressPosted, 0);
+                    listener!.OnProgress(Received, expected);
+                    break;
+                case EventKind.Chunk:
+                    DeliverChunk(e.Buffer!, e.Length);
+                    break;
+                case EventKind.End:
+                    ended = true;
+                    listener!.OnEnd(e.Outcome, e.Error, e.Buffer);
+                    break;
+            }
+        }
+    }
+
+    private void DeliverChunk(byte[] buffer, int length)
+    {
+        ChunkReply reply;
+        try
+        {
+            reply = listener!.OnChunk(buffer, length);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            reply = ChunkReply.Stop;
+        }
+        if (reply != ChunkReply.KeepBuffer)
+            spareChunks.Add(buffer);
+        if (reply == ChunkReply.Stop)
+        {
+            refused = true;
+            abort.Cancel();
+        }
+    }
+}
