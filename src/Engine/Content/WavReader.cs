@@ -5,75 +5,67 @@ namespace QuartzHaven.Engine;
 /// <summary>Reads RIFF WAVE files: integer PCM of 8, 16, 24 or 32 bits and 32-bit float.</summary>
 internal static class WavReader
 {
-    private const ushort Pcm = 1;
-    private const ushort Float = 3;
-    private const ushort Extensible = 0xFFFE;
-
-    public static AudioClip Read(string name, byte[] b)
+    public static AudioClip Read(string name, byte[] data)
     {
-        if (b.Length < 12 || !Tag(b, 0, "RIFF") || !Tag(b, 8, "WAVE"))
+        var s = data.AsSpan();
+        if (s.Length < 12 || !s[..4].SequenceEqual("RIFF"u8) || !s.Slice(8, 4).SequenceEqual("WAVE"u8))
             throw new FormatException($"{name}: not a WAV file");
-        ushort format = 0, channels = 0, bits = 0;
-        var rate = 0;
-        var haveFormat = false;
-        for (var at = 12; at + 8 <= b.Length;)
+        int channels = 0, rate = 0, bits = 0, format = 0;
+        ReadOnlySpan<byte> samples = default;
+        var haveData = false;
+        var p = 12;
+        while (p + 8 <= s.Length)
         {
-            var size = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(at + 4));
-            var body = at + 8;
-            if (size > (uint)(b.Length - body))
+            var id = s.Slice(p, 4);
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(s[(p + 4)..]);
+            var body = p + 8;
+            if (size > (uint)(s.Length - body))
             {
-                // A data chunk cut short still plays up to where the file ends; any other chunk is damage.
-                if (!Tag(b, at, "data"))
-                    throw new FormatException($"{name}: chunk at byte {at} runs past the end of the file");
-                size = (uint)(b.Length - body);
+                // Some writers leave the data size open; take what is there, anything else is damage.
+                if (!id.SequenceEqual("data"u8))
+                    throw new FormatException($"{name}: a chunk passes the end of the file");
+                size = (uint)(s.Length - body);
             }
-            if (Tag(b, at, "fmt "))
+            if (id.SequenceEqual("fmt "u8))
             {
                 if (size < 16)
-                    throw new FormatException($"{name}: format chunk of {size} bytes is too short");
-                format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body));
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 2));
-                rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(body + 4));
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 14));
-                if (format == Extensible && size >= 26)
-                    format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 24));
-                haveFormat = true;
+                    throw new FormatException($"{name}: the format chunk is too short");
+                format = BinaryPrimitives.ReadUInt16LittleEndian(s[body..]);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(s[(body + 2)..]);
+                rate = BinaryPrimitives.ReadInt32LittleEndian(s[(body + 4)..]);
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(s[(body + 14)..]);
+                if (format == 0xFFFE && size >= 26)
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(s[(body + 24)..]);
             }
-            else if (Tag(b, at, "data"))
+            else if (id.SequenceEqual("data"u8))
             {
-                if (!haveFormat)
-                    throw new FormatException($"{name}: sample data comes before the format chunk");
-                if (channels is < 1 or > 8 || rate <= 0)
-                    throw new FormatException($"{name}: {channels} channels at {rate} Hz");
-                return new AudioClip(name, channels, rate, Samples(name, b.AsSpan(body, (int)size), format, bits));
+                samples = s.Slice(body, (int)size);
+                haveData = true;
             }
-            at = body + (int)size + (int)(size & 1);
+            p = body + (int)size + (int)(size & 1);
         }
-        throw new FormatException($"{name}: no sample data");
-    }
-
-    private static float[] Samples(string name, ReadOnlySpan<byte> data, ushort format, ushort bits)
-    {
+        if (channels == 0 || !haveData)
+            throw new FormatException($"{name}: the WAV file lacks its format or data chunk");
+        if (channels > 8 || rate <= 0)
+            throw new FormatException($"{name}: {channels} channels at {rate} Hz is not a sound this engine plays");
         var width = bits / 8;
-        var valid = format == Pcm && bits is 8 or 16 or 24 or 32 || format == Float && bits == 32;
-        if (!valid)
-            throw new FormatException($"{name}: {bits}-bit samples of format {format} are not supported");
-        var samples = new float[data.Length / width];
-        for (var i = 0; i < samples.Length; i++)
+        var ok = (format == 1 && bits is 8 or 16 or 24 or 32) || (format == 3 && bits == 32);
+        if (!ok)
+            throw new FormatException($"{name}: WAV format {format} with {bits} bits is not supported (PCM or float)");
+        var frames = samples.Length / (width * channels);
+        var output = new float[frames * channels];
+        for (var i = 0; i < output.Length; i++)
         {
-            var s = data.Slice(i * width, width);
-            samples[i] = (format, bits) switch
+            var at = samples.Slice(i * width, width);
+            output[i] = (format, bits) switch
             {
-                (Float, _) => BinaryPrimitives.ReadSingleLittleEndian(s),
-                (_, 8) => (s[0] - 128) / 128f,
-                (_, 16) => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
-                (_, 24) => ((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608f,
-                _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
+                (3, _) => BinaryPrimitives.ReadSingleLittleEndian(at),
+                (_, 8) => (at[0] - 128) / 128f,
+                (_, 16) => BinaryPrimitives.ReadInt16LittleEndian(at) / 32768f,
+                (_, 24) => ((at[0] | (at[1] << 8) | ((sbyte)at[2] << 16)) / 8388608f),
+                _ => BinaryPrimitives.ReadInt32LittleEndian(at) / 2147483648f,
             };
         }
-        return samples;
+        return new AudioClip(name, channels, rate, output);
     }
-
-    private static bool Tag(byte[] b, int at, string tag) =>
-        b[at] == tag[0] && b[at + 1] == tag[1] && b[at + 2] == tag[2] && b[at + 3] == tag[3];
 }

@@ -4,7 +4,7 @@ namespace QuartzHaven.Engine;
 /// Base of everything the engine owns and can destroy: scene objects, components and assets.
 /// A destroyed object stays a valid reference whose <see cref="IsDestroyed"/> is true.
 /// </summary>
-public abstract class EngineObject
+public abstract partial class EngineObject
 {
     private static int nextId;
 

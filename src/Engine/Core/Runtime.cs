@@ -34,6 +34,7 @@ public sealed partial class Runtime : IDisposable
         Paths = new AppPaths(Options);
         Settings = new SettingsStore(Paths.SettingsFile);
         Scenes = new SceneGraph();
+        Scenes.AddSource(new ContentSceneSource());
         lastClockSeconds = Clock.Seconds;
     }
 

@@ -1,0 +1,115 @@
+using System.IO.Hashing;
+
+namespace QuartzHaven.Engine;
+
+public sealed partial class AssetBundle
+{
+    private sealed class Registry
+    {
+        public readonly List<AssetBundle> Bundles = new();
+    }
+
+    private static readonly EngineSlot<Registry> registry = new(() => new Registry());
+
+    public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles() => registry.Value.Bundles.ToArray();
+
+    /// <summary>The loaded bundle of that name, or null.</summary>
+    public static AssetBundle? Find(string bundleName) =>
+        registry.Value.Bundles.Find(b => string.Equals(b.Name, bundleName, StringComparison.OrdinalIgnoreCase));
+
+    internal static List<AssetBundle> Loaded => registry.Value.Bundles;
+
+    /// <summary>
+    /// Loads a bundle stored <paramref name="offset"/> bytes into its file. A non-zero <paramref name="crc"/> is
+    /// checked against the CRC-32 of the bundle's bytes. Null, with the reason logged, when it cannot be loaded.
+    /// </summary>
+    public static AssetBundle? LoadFromFile(string path, uint crc = 0, ulong offset = 0) =>
+        LoadNow(() => Open(() => BundleSource.OpenFile(path, offset), crc));
+
+    public static AssetBundle? LoadFromMemory(byte[] bytes, uint crc = 0)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        return LoadNow(() => Open(() => BundleSource.FromMemory(bytes, $"a bundle in memory ({bytes.Length} bytes)"), crc));
+    }
+
+    /// <summary>Opens the file on a worker thread; the operation completes on the main thread.</summary>
+    public static BundleLoadOperation LoadFromFileAsync(string path, uint crc = 0, ulong offset = 0) =>
+        new(() => Open(() => BundleSource.OpenFile(path, offset), crc));
+
+    public static BundleLoadOperation LoadFromMemoryAsync(byte[] bytes, uint crc = 0)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        return new(() => Open(() => BundleSource.FromMemory(bytes, $"a bundle in memory ({bytes.Length} bytes)"), crc));
+    }
+
+    private static AssetBundle? LoadNow(Func<AssetBundle> open)
+    {
+        try
+        {
+            var bundle = open();
+            if (!TryRegister(bundle, out var error))
+            {
+                Log.Error(error);
+                return null;
+            }
+            return bundle;
+        }
+        catch (Exception e) when (IsContentFault(e))
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    internal static AssetBundle Open(Func<BundleSource> openSource, uint crc)
+    {
+        var source = openSource();
+        try
+        {
+            if (crc != 0)
+                CheckCrc(source, crc);
+            return new AssetBundle(source, BundleIndex.Read(source));
+        }
+        catch
+        {
+            source.Dispose();
+            throw;
+        }
+    }
+
+    private static void CheckCrc(BundleSource source, uint crc)
+    {
+        var hash = new Crc32();
+        const int chunk = 1 << 20;
+        for (long at = 0; at < source.Length; at += chunk)
+            hash.Append(source.Read(at, Math.Min(chunk, source.Length - at)));
+        var actual = hash.GetCurrentHashAsUInt32();
+        if (actual != crc)
+            throw new BundleFormatException($"{source.Describe}: CRC-32 {actual} differs from the expected {crc}");
+    }
+
+    /// <summary>Adds a bundle to the loaded ones; the main thread calls this.</summary>
+    internal static bool TryRegister(AssetBundle bundle, out string error)
+    {
+        var existing = Find(bundle.Name);
+        if (existing != null)
+        {
+            error = $"The bundle {bundle.Name} ({bundle.Origin}) can't be loaded because another bundle with the same name is already loaded ({existing.Origin}); unload it first";
+            bundle.source.Dispose();
+            bundle.IsDestroyed = true;
+            return false;
+        }
+        registry.Value.Bundles.Add(bundle);
+        error = "";
+        return true;
+    }
+
+    private static void Unregister(AssetBundle bundle) => registry.Value.Bundles.Remove(bundle);
+
+    /// <summary>Loads an asset on a worker thread; the operation completes on the main thread.</summary>
+    public AssetLoadOperation LoadAssetAsync(string name, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return new AssetLoadOperation(this, name, type);
+    }
+}
