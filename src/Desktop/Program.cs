@@ -1,1 +1,11 @@
-return 0;
+using QuartzHaven.Desktop;
+
+var parsed = OptionParser.Parse(args, Environment.GetEnvironmentVariable);
+if (parsed.HelpShown)
+    return 0;
+if (parsed.Options == null)
+{
+    Console.Error.WriteLine("quartz-haven: " + parsed.Error + " (see --help)");
+    return 2;
+}
+return DesktopApp.Run(parsed.Options, Console.Error);

@@ -34,4 +34,7 @@ public sealed record RuntimeOptions
     public IClock? Clock { get; init; }
 
     public ILogSink? LogSink { get; init; }
+
+    /// <summary>The build's server addresses and service keys.</summary>
+    public BuildSettings Build { get; init; } = BuildSettings.Defaults;
 }

@@ -147,7 +147,13 @@ public sealed class DrawList
     private void Grow(int addedIndices)
     {
         if (batches.Count == 0)
+        {
+            // Geometry added before any state goes into a default batch that starts where it does.
             SetState(null, null, BlendMode.Premultiplied, null);
+            var first = batches[0];
+            first.IndexStart = IndexCount - addedIndices;
+            batches[0] = first;
+        }
         var last = batches[^1];
         last.IndexCount += addedIndices;
         batches[^1] = last;
