@@ -11,6 +11,9 @@ public sealed record BuildSettings
 {
     public const string FileName = "quartz-haven.settings.json";
 
+    /// <summary>The running engine's build settings.</summary>
+    public static BuildSettings Current => Runtime.Current.Options.Build;
+
     public static readonly BuildSettings Defaults = new();
 
     public string Identifier { get; init; } = "com.quartzhaven.slots.android";
@@ -22,6 +25,9 @@ public sealed record BuildSettings
     public string GameServer { get; init; } = "127.0.0.1:9090";
 
     public string LogCollector { get; init; } = "http://127.0.0.1:8080/send_qh_log";
+
+    /// <summary>The start-up service; scripts may read it, nothing in the host does.</summary>
+    public string StartUp { get; init; } = "http://127.0.0.1:8080/startup";
 
     /// <summary>Keys of outside services by service name; empty until a service needs one.</summary>
     public IReadOnlyDictionary<string, string> ServiceKeys { get; init; } = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -56,6 +62,7 @@ public sealed record BuildSettings
             ContentServer = read.ContentServer ?? Defaults.ContentServer,
             GameServer = read.GameServer ?? Defaults.GameServer,
             LogCollector = read.LogCollector ?? Defaults.LogCollector,
+            StartUp = read.StartUp ?? Defaults.StartUp,
             ServiceKeys = read.ServiceKeys ?? Defaults.ServiceKeys,
         };
     }

@@ -213,7 +213,7 @@ public static partial class ServerLogger
     }
 
     /// <summary>The collector's address; a build setting, read once from the stored settings.</summary>
-    internal static string ServerUrl => S.serverUrl ??= Settings.GetString("server_logger_url", BuildSettings.LogCollectorUrl);
+    internal static string ServerUrl => S.serverUrl ??= Settings.GetString("server_logger_url", BuildSettings.Current.LogCollector);
 
     internal static string SourceType => S.sourceType ??= Settings.GetString("server_logger_sourcetype", "dr_client");
 

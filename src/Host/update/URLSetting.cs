@@ -19,7 +19,7 @@ public class URLSetting
     private static readonly EngineSlot<Values> values = new(() => new Values());
 
     /// <summary>The start-up service; a build setting that nothing in the host reads.</summary>
-    public static string START_UP_URL => BuildSettings.StartUpUrl;
+    public static string START_UP_URL => BuildSettings.Current.StartUp;
 
     /// <summary>Base address of the content server, ending with "/"; null until the server-version fetch sets it.</summary>
     public static string? SERVER_RESOURCE_URL
