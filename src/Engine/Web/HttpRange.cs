@@ -28,15 +28,15 @@ public sealed class HttpRange
     {
         if (header == null || !header.StartsWith("bytes ", StringComparison.OrdinalIgnoreCase))
             return null;
-        var spec = header[6..].Trim();
-        var slash = spec.IndexOf('/');
+        var value = header[6..].Trim();
+        var slash = value.IndexOf('/');
         if (slash < 0)
             return null;
-        var total = spec[(slash + 1)..];
+        var total = value[(slash + 1)..];
         long length = -1;
         if (total != "*" && !long.TryParse(total, NumberStyles.None, CultureInfo.InvariantCulture, out length))
             return null;
-        var range = spec[..slash];
+        var range = value[..slash];
         if (range == "*")
             return new HttpRange(-1, -1, length, false);
         var dash = range.IndexOf('-');

@@ -87,6 +87,9 @@ public sealed partial class StreamingHttpRequest : IDisposable
 
     public bool IsDone => State >= HttpRequestState.Finished;
 
+    /// <summary>What the transport has read off the network, ahead of what the main thread was handed.</summary>
+    internal long TransportReceived => transfer?.Received ?? 0;
+
     public void AddHeader(string name, string value)
     {
         if (string.IsNullOrWhiteSpace(name))

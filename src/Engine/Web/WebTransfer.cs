@@ -32,6 +32,7 @@ internal sealed partial class WebTransfer
     private ITransferListener? listener;
     private Runtime? runtime;
     private int drainPosted;
+    private int connects;
     private int progressPosted;
     private long received;
     private long expected = -1;
@@ -168,7 +169,7 @@ internal sealed partial class WebTransfer
     private async Task<byte[]?> SendAsync()
     {
         var client = WebTransport.Of(runtime!).Client;
-        for (var attempt = 0; ; attempt++)
+        while (true)
         {
             using var message = BuildMessage();
             HttpResponseMessage response;
@@ -178,7 +179,7 @@ internal sealed partial class WebTransfer
                 Arm(ConnectTimeout + NoDataTimeout, NoDataTimeout > TimeSpan.Zero);
                 response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit!.Token).ConfigureAwait(false);
             }
-            catch (HttpRequestException e) when (attempt < MaxRetries && IsIdempotent && IsRetryable(e) && !limit!.IsCancellationRequested)
+            catch (HttpRequestException e) when (Volatile.Read(ref connects) <= AllowedRetries && IsRetryable(e) && !limit!.IsCancellationRequested)
             {
                 continue;
             }
@@ -191,6 +192,11 @@ internal sealed partial class WebTransfer
             }
         }
     }
+
+    private int AllowedRetries => IsIdempotent ? MaxRetries : 0;
+
+    /// <summary>Counts a connection attempt; false once the first one and the allowed retries are used up.</summary>
+    internal bool TryCountConnect() => Interlocked.Increment(ref connects) <= 1 + AllowedRetries;
 
     private bool IsIdempotent => Method is "GET" or "HEAD" or "PUT" or "DELETE" or "OPTIONS";
 

@@ -35,6 +35,10 @@ internal sealed class WebTransport : IDisposable
     {
         context.InitialRequestMessage.Options.TryGetValue(TransferKey, out var transfer);
         var timeout = transfer?.ConnectTimeout ?? TimeSpan.FromSeconds(30);
+        // The pool replays a request whose connection dropped before any answer; counting connects here keeps
+        // those replays within the request's own retry allowance.
+        if (transfer != null && !transfer.TryCountConnect())
+            throw new IOException($"the connection to {context.DnsEndPoint.Host}:{context.DnsEndPoint.Port} dropped before any answer and no retry is left");
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(token);
         if (timeout > TimeSpan.Zero)

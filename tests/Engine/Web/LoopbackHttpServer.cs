@@ -168,12 +168,12 @@ public sealed class LoopbackHttpServer : IDisposable
 
     private static (int, byte[]) ApplyRange(string range, byte[] body, Dictionary<string, string> headers)
     {
-        var spec = range.StartsWith("bytes=", StringComparison.Ordinal) ? range[6..] : "";
-        var dash = spec.IndexOf('-');
-        if (dash <= 0 || !long.TryParse(spec[..dash], CultureInfo.InvariantCulture, out var first))
+        var value = range.StartsWith("bytes=", StringComparison.Ordinal) ? range[6..] : "";
+        var dash = value.IndexOf('-');
+        if (dash <= 0 || !long.TryParse(value[..dash], CultureInfo.InvariantCulture, out var first))
             return (200, body);
         long last = body.Length - 1;
-        if (dash + 1 < spec.Length && long.TryParse(spec[(dash + 1)..], CultureInfo.InvariantCulture, out var askedLast))
+        if (dash + 1 < value.Length && long.TryParse(value[(dash + 1)..], CultureInfo.InvariantCulture, out var askedLast))
             last = Math.Min(askedLast, last);
         if (first >= body.Length || first > last)
         {
