@@ -4,7 +4,8 @@ using QuartzHaven.Engine;
 namespace QuartzHaven.Desktop.Tests;
 
 /// <summary>Draws known lists in a real window's GL context and checks the pixels read back.</summary>
-public sealed class GlRendererTests : IClassFixture<GlHarness>, IDisposable
+[Collection(WindowCollection.Name)]
+public sealed class GlRendererTests : IDisposable
 {
     private static readonly uint red = GlHarness.Premultiplied(Color.Red);
     private static readonly uint white = GlHarness.Premultiplied(Color.White);
