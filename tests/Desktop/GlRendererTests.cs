@@ -4,7 +4,8 @@ using QuartzHaven.Engine;
 namespace QuartzHaven.Desktop.Tests;
 
 /// <summary>Draws known lists in a real window's GL context and checks the pixels read back.</summary>
-public sealed class GlRendererTests : IClassFixture<GlHarness>, IDisposable
+[Collection(WindowCollection.Name)]
+public sealed class GlRendererTests : IDisposable
 {
     private static readonly uint red = GlHarness.Premultiplied(Color.Red);
     private static readonly uint white = GlHarness.Premultiplied(Color.White);
@@ -188,5 +189,28 @@ public sealed class GlRendererTests : IClassFixture<GlHarness>, IDisposable
         material.SetFloat("_Strength", 0.5f);
         AssertNear((0, 128, 0, 255), gl.Draw(list).At(10, 10), 3);
         Assert.Single(log.Lines, l => l.Contains("\"broken glow\""));
+    }
+
+    [Fact]
+    public void SteadyFrameAllocatesNothing()
+    {
+        gl.MakeCurrent();
+        var picture = Texture2D.FromPixels("dot", 1, 1, [255, 255, 255, 200]);
+        var material = new Material(new Shader("plain", "", "in vec2 v_texcoord; in vec4 v_color; uniform float _K; out vec4 fragColor; void main() { fragColor = v_color * _K; }"));
+        material.SetFloat("_K", 1);
+        var list = NewList(Color.Black);
+        list.SetState(picture, null, BlendMode.Premultiplied, new Rect(0, 0, 32, 32));
+        for (var i = 0; i < 3000; i++)
+            GlHarness.Quad(list, i % 60, i % 50, i % 60 + 4, i % 50 + 4, white);
+        list.SetState(null, material, BlendMode.Additive, null, 1, true);
+        GlHarness.Quad(list, 0, 0, 8, 8, red);
+        using var target = new GlFramebuffer(gl.Gl, 64, 64);
+        var surface = RenderSurface.Exact(target.Handle, 64, 64);
+        for (var i = 0; i < 5; i++)
+            gl.Renderer.Render(list, surface);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+            gl.Renderer.Render(list, surface);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
