@@ -33,7 +33,9 @@ internal static class DesktopApp
         if (options.Settings.Count > 0)
             runtime.Settings.Save();
 
-        var list = DemoScene.Install(runtime);
+        // Until the launch scene exists, the window shows the engine's demo: a text, a picture and a button.
+        DemoScene.Build();
+        var list = DrawSystem.Of(runtime).List;
         if (options.Headless)
             return HeadlessLoop.Run(runtime, options);
         try

@@ -66,10 +66,10 @@ public sealed class GlHarness : IDisposable
     public static void Quad(DrawList list, float x0, float y0, float x1, float y1, uint color)
     {
         list.AddQuad(
-            new DrawVertex(new Vector2(x0, y0), new Vector2(0, 0), color),
-            new DrawVertex(new Vector2(x0, y1), new Vector2(0, 1), color),
-            new DrawVertex(new Vector2(x1, y1), new Vector2(1, 1), color),
-            new DrawVertex(new Vector2(x1, y0), new Vector2(1, 0), color));
+            new DrawVertex(new Vector2(x0, y0), new Vector2(0, 1), color),
+            new DrawVertex(new Vector2(x0, y1), new Vector2(0, 0), color),
+            new DrawVertex(new Vector2(x1, y1), new Vector2(1, 0), color),
+            new DrawVertex(new Vector2(x1, y0), new Vector2(1, 1), color));
     }
 }
 

@@ -48,20 +48,30 @@ internal sealed unsafe class GlFramebuffer : IDisposable
     /// <summary>Frame number of the last clear, so a target starts each frame it is drawn into clear.</summary>
     public long ClearedInFrame { get; set; } = -1;
 
-    /// <summary>Reads the colour as RGBA with row 0 the top row (GL's row 0 is the bottom one).</summary>
+    /// <summary>
+    /// Reads the colour of a framebuffer used as a drawing surface (the screen's stand-in) as RGBA, row 0 the top.
+    /// A surface is drawn the right way up, so GL's row 0 is its bottom row.
+    /// </summary>
     public byte[] Read()
     {
         var stride = Width * 4;
-        var bottomUp = new byte[stride * Height];
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, Handle);
-        gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
-        fixed (byte* p = bottomUp)
-            gl.ReadPixels(0, 0, (uint)Width, (uint)Height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
+        var bottomUp = ReadTexture();
         var topDown = new byte[bottomUp.Length];
         for (var row = 0; row < Height; row++)
             bottomUp.AsSpan((Height - 1 - row) * stride, stride).CopyTo(topDown.AsSpan(row * stride));
         return topDown;
+    }
+
+    /// <summary>Reads a render texture's colour as RGBA, row 0 the top: render textures are drawn mirrored, so GL's row 0 is already the top.</summary>
+    public byte[] ReadTexture()
+    {
+        var pixels = new byte[Width * 4 * Height];
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, Handle);
+        gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+        fixed (byte* p = pixels)
+            gl.ReadPixels(0, 0, (uint)Width, (uint)Height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
+        return pixels;
     }
 
     public void Dispose()

@@ -33,7 +33,7 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     /// <summary>Reads a render texture's contents as RGBA, row 0 the top; null if it was never drawn.</summary>
     public byte[]? ReadPixels(RenderTexture texture) =>
-        Textures.TryGetTarget(texture, out var fb) ? fb.Read() : null;
+        Textures.TryGetTarget(texture, out var fb) ? fb.ReadTexture() : null;
 
     public void Render(DrawList list, in RenderSurface surface)
     {
@@ -70,10 +70,10 @@ internal sealed unsafe class GlRenderer : IDisposable
             else
                 (w, h, vx, vy, vw, vh) = (currentTarget!.Width, currentTarget.Height, 0, 0, currentTarget.Width, currentTarget.Height);
 
-            ApplyClip(batch.Clip, w, h, vx, vy, vw, vh);
+            ApplyClip(batch.Clip, w, h, vx, vy, vw, vh, flipped: !onSurface);
             ApplyBlend(batch.Blend);
             ApplyStencil(batch);
-            ApplyProgram(batch, w, h);
+            ApplyProgram(batch, w, h, flipped: !onSurface);
             buffers.Draw(vertices, indices, batch.IndexStart, batch.IndexCount);
             if (!onSurface)
                 currentTarget!.MarkDrawn();
@@ -127,7 +127,11 @@ internal sealed unsafe class GlRenderer : IDisposable
         gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.StencilBufferBit);
     }
 
-    private void ApplyClip(Rect? clip, int w, int h, int vx, int vy, int vw, int vh)
+    /// <summary>
+    /// Sets the scissor. A render texture is drawn upside down (see <see cref="ApplyProgram"/>), so its clip
+    /// rectangle is mirrored too.
+    /// </summary>
+    private void ApplyClip(Rect? clip, int w, int h, int vx, int vy, int vw, int vh, bool flipped)
     {
         gl.Enable(EnableCap.ScissorTest);
         if (clip is not { } c)
@@ -135,6 +139,8 @@ internal sealed unsafe class GlRenderer : IDisposable
             gl.Scissor(vx, vy, (uint)vw, (uint)vh);
             return;
         }
+        if (flipped)
+            c = c with { Y = h - c.YMax };
         float sx = (float)vw / w, sy = (float)vh / h;
         var x0 = Math.Clamp((int)MathF.Round(vx + c.X * sx), vx, vx + vw);
         var y0 = Math.Clamp((int)MathF.Round(vy + c.Y * sy), vy, vy + vh);
@@ -186,7 +192,11 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
     }
 
-    private void ApplyProgram(in DrawBatch batch, int w, int h)
+    /// <summary>
+    /// Binds the program and its projection. Texture row 0 is the top of every picture, so a render texture is
+    /// drawn with y mirrored: its row 0 then holds the top of what was drawn, and sampling it matches pictures.
+    /// </summary>
+    private void ApplyProgram(in DrawBatch batch, int w, int h, bool flipped)
     {
         var material = batch.Material;
         var program = material != null ? programs.For(material.Shader) ?? programs.Default : programs.Default;
@@ -198,9 +208,9 @@ internal sealed unsafe class GlRenderer : IDisposable
         // Screen pixels from the lower-left corner to clip space.
         var projection = new Matrix4x4(
             2f / w, 0, 0, 0,
-            0, 2f / h, 0, 0,
+            0, flipped ? -2f / h : 2f / h, 0, 0,
             0, 0, 1, 0,
-            -1, -1, 0, 1);
+            -1, flipped ? 1 : -1, 0, 1);
         gl.UniformMatrix4(program.Projection, 1, false, (float*)&projection);
         if (program.AlphaClip >= 0)
             gl.Uniform1(program.AlphaClip, batch.WritesStencil ? 0.01f : -1f);

@@ -8,8 +8,9 @@ namespace QuartzHaven.Desktop;
 /// <summary>
 /// GPU copies of the engine's textures. A picture is uploaded on first use and again whenever its version
 /// changes; render textures get a framebuffer of their own. Both are freed once the engine destroys them.
-/// Pictures are uploaded bottom row first and premultiplied, so texture coordinate (0,0) is the lower-left
-/// corner of every texture and blending treats pictures and render textures alike.
+/// Pictures are uploaded row 0 first and premultiplied, so texture coordinate (0,0) is the top-left texel of
+/// every texture, as the draw list says; render textures are drawn mirrored to match (see the renderer), and
+/// blending treats pictures and render textures alike.
 /// </summary>
 internal sealed unsafe class GlTextureCache : IDisposable
 {
@@ -101,7 +102,7 @@ internal sealed unsafe class GlTextureCache : IDisposable
             scratch = new byte[source.Length];
         for (var row = 0; row < h; row++)
         {
-            var from = source.AsSpan((h - 1 - row) * stride, stride);
+            var from = source.AsSpan(row * stride, stride);
             var to = scratch.AsSpan(row * stride, stride);
             for (var i = 0; i < stride; i += 4)
             {
