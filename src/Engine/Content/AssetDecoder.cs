@@ -74,7 +74,7 @@ internal static class AssetDecoder
                 return new Font(name, data);
             case AssetKind.Audio:
                 {
-                    var clip = AudioDecoder.Decode(display, data);
+                    var clip = AudioClipDecoder.Decode(display, data);
                     clip.Name = name;
                     return clip;
                 }

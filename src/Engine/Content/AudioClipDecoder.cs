@@ -14,6 +14,9 @@ public enum AudioFileType
 /// <summary>Turns WAV or Ogg Vorbis bytes into an <see cref="AudioClip"/>.</summary>
 public static class AudioClipDecoder
 {
+    /// <summary>About 10 minutes of stereo at 48 kHz; a header claiming more is damaged, not a sound to decode.</summary>
+    private const long MaxSamples = 64L << 20;
+
     /// <summary>Throws <see cref="FormatException"/> naming <paramref name="name"/> when the bytes are not such a file.</summary>
     public static AudioClip Decode(string name, byte[] bytes, AudioFileType type = AudioFileType.Unknown)
     {
@@ -32,21 +35,30 @@ public static class AudioClipDecoder
         return null;
     }
 
-    private static AudioClip ReadOgg(string name, byte[] bytes)
+    private static AudioClip ReadOgg(string name, byte[] data)
     {
         try
         {
-            using var reader = new VorbisReader(new MemoryStream(bytes, false), true);
-            var samples = new List<float>(checked((int)Math.Max(0, reader.TotalSamples * reader.Channels)));
-            var block = new float[4096 * reader.Channels];
+            using var reader = new VorbisReader(new MemoryStream(data, false), true);
+            var channels = reader.Channels;
+            var samples = new List<float>();
+            var buffer = new float[4096 * Math.Max(1, channels)];
             int n;
-            while ((n = reader.ReadSamples(block, 0, block.Length)) > 0)
-                samples.AddRange(block.AsSpan(0, n));
-            return new AudioClip(name, reader.Channels, reader.SampleRate, samples.ToArray());
+            while ((n = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+            {
+                if (samples.Count + (long)n > MaxSamples)
+                    throw new FormatException($"{name}: the sound is longer than this engine decodes");
+                samples.AddRange(buffer.AsSpan(0, n));
+            }
+            return new AudioClip(name, channels, reader.SampleRate, samples.ToArray());
         }
-        catch (Exception e) when (e is not FormatException)
+        catch (FormatException)
         {
-            throw new FormatException($"{name}: not a readable Ogg Vorbis file ({e.Message})", e);
+            throw;
+        }
+        catch (Exception e)
+        {
+            throw new FormatException($"{name}: damaged Ogg file ({e.Message})", e);
         }
     }
 }

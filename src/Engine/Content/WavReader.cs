@@ -44,9 +44,9 @@ internal static class WavReader
             }
             p = body + (int)size + (int)(size & 1);
         }
-        if (channels == 0 || !haveData)
+        if (format == 0 || !haveData)
             throw new FormatException($"{name}: the WAV file lacks its format or data chunk");
-        if (channels > 8 || rate <= 0)
+        if (channels is < 1 or > 8 || rate <= 0)
             throw new FormatException($"{name}: {channels} channels at {rate} Hz is not a sound this engine plays");
         var width = bits / 8;
         var ok = (format == 1 && bits is 8 or 16 or 24 or 32) || (format == 3 && bits == 32);

@@ -62,7 +62,7 @@ public sealed class AudioClipDecoderTests
     [Fact]
     public void Wav_with_a_bad_format_is_refused_with_its_reason()
     {
-        Assert.Contains("12-bit", Assert.Throws<FormatException>(() => AudioClipDecoder.Decode("a.wav", Wav(1, 12, 1, [0, 0]))).Message);
+        Assert.Contains("12 bits", Assert.Throws<FormatException>(() => AudioClipDecoder.Decode("a.wav", Wav(1, 12, 1, [0, 0]))).Message);
         Assert.Contains("0 channels", Assert.Throws<FormatException>(() => AudioClipDecoder.Decode("b.wav", Wav(1, 16, 0, [0, 0]))).Message);
     }
 }
