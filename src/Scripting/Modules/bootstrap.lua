@@ -64,8 +64,12 @@ function H.addsearcher(searcher)
   table.insert(package.searchers, 2, searcher)
 end
 
-function H.preload(name, open)
-  package.preload[name] = open
+-- A built-in module's chunk receives what the host binds to it, not the name require passes.
+function H.preload(name, chunk, ...)
+  local args = table.pack(...)
+  package.preload[name] = function()
+    return chunk(table.unpack(args, 1, args.n))
+  end
 end
 
 function H.require(name)
