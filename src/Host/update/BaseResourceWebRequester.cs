@@ -115,6 +115,7 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
         {
             GameUtility.SafeDeleteFile(cachePath);
             ResumeRule.DeleteKey(fileName);
+            downloadedSize = 0;
         }
         isOver = true;
     }

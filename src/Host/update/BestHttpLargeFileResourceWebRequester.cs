@@ -89,7 +89,10 @@ public sealed class BestHttpLargeFileResourceWebRequester : BaseResourceWebReque
         next.OnDownloadProgress = OnDownloadProgress;
         next.StreamFragmentSize = Math.Max(1, DownloadSettings.FragmentSize);
         next.MaxFragmentQueueLength = Math.Max(1, DownloadSettings.MaxFragmentQueueLength);
-        askedOffset = rangeDownload && downloadedSize > 0 ? downloadedSize : 0;
+        // The file itself says where to go on: a failure may have cleared it since the size was counted.
+        var present = File.Exists(cachePath) ? new FileInfo(cachePath).Length : 0;
+        downloadedSize = rangeDownload ? (int)Math.Min(present, int.MaxValue) : 0;
+        askedOffset = downloadedSize;
         if (askedOffset > 0)
             next.SetRangeHeader(askedOffset);
         request = next;

@@ -117,6 +117,29 @@ public sealed class ResumeBookkeepingTests : IDisposable
         Assert.Equal(0, Registered(stack));
     }
 
+    [Theory]
+    [InlineData(Stack.StreamingClient)]
+    [InlineData(Stack.EngineRequest)]
+    public void Starting_again_after_a_clearing_failure_asks_for_the_whole_file_not_the_old_offset(Stack stack)
+    {
+        bench.Server.Serve("/" + DownloadBench.Name, new ServedRoute { Status = 416, Headers = new Dictionary<string, string> { ["Content-Range"] = "bytes */100000" } });
+        bench.LeavePartial(bench.Body[..Kept], CrcText);
+        var requester = bench.Run(bench.Create(stack));
+        Assert.False(requester.Success());
+
+        bench.Server.Serve("/" + DownloadBench.Name, bench.Body);
+        if (requester is BestHttpLargeFileResourceWebRequester streaming)
+            streaming.Start();
+        else
+            ((LargeFileResourceUnityWebRequester)requester).Start();
+        Assert.False(requester.IsDone());
+        bench.Run(requester);
+
+        Assert.True(requester.Success(), requester.error);
+        Assert.Equal(["bytes=" + Kept + "-", ""], bench.Ranges());
+        Assert.Equal(bench.Body, File.ReadAllBytes(bench.DynamicPath));
+    }
+
     [Fact]
     public void Streaming_progress_starts_from_the_partial_file_and_with_no_size_stays_zero_after_the_end()
     {
