@@ -403,7 +403,7 @@ internal sealed class ContentReader(ContentContext context)
         if (context.FindAsset == null)
             throw context.Fail(field, $"cannot resolve the asset \"{path}\" here");
         if (!context.FindAsset(path, type, out var asset))
-            throw context.Fail(field, $"no asset \"{path}\" of type {type.Name} is loaded (is its bundle a dependency?)");
+            throw context.Fail(field, $"no asset \"{path}\" of type {type.Name} was found");
         return asset;
     }
 }
