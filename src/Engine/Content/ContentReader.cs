@@ -107,6 +107,8 @@ internal sealed class ContentReader(ContentContext context)
         }
         if (typeof(WiredEventBase).IsAssignableFrom(type))
             return WiredEventValue(node, type, field);
+        if (type == typeof(EngineObject))
+            return IsReference(node, "$asset") ? AssetReference(node, typeof(Asset), field) : ObjectReference(node, type, field);
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
             return ObjectReference(node, type, field);
         if (typeof(Asset).IsAssignableFrom(type) && !typeof(ConfigAsset).IsAssignableFrom(type) || IsReference(node, "$asset"))
