@@ -70,7 +70,7 @@ public sealed partial class ContentBuilder(TextWriter progress)
             var offset = b == pathMapBundle ? 0 : b.Rule?.Offset ?? table.GetAssetBundleOffset(b.Name, latest);
             var file = WithOffset(b.Name, offset, b.Bytes);
             built.Add(new BuiltBundle(b.Name, !b.OnDemand, table.GetAssetBundleVersion(b.Name), offset, file, Crc32.HashToUInt32(file)));
-            progress.WriteLine($"  {b.Name}: {b.Files.Count} assets, {file.Length} bytes{(offset > 0 ? $", offset {offset}" : "")}{(b.OnDemand ? ", on demand" : "")}");
+            progress.WriteLine($"  {b.Name}: {(b == pathMapBundle ? 1 : b.Files.Count)} assets, {file.Length} bytes{(offset > 0 ? $", offset {offset}" : "")}{(b.OnDemand ? ", on demand" : "")}");
         }
         var manifestWriter = new BundleWriter(BundleNames.Manifest);
         manifestWriter.Add(AssetBundleManifest.AssetName, AssetKind.Manifest, manifest.ToJson());
