@@ -50,6 +50,10 @@ public sealed class PackerTests : IDisposable
         var clip = Bundle("audio.assetbundle").LoadAsset<AudioClip>("Audio/ding.wav")!;
         Assert.Equal((1, 22050, 4), (clip.Channels, clip.Frequency, clip.SampleFrames));
         Assert.Equal(0.5f, clip.Samples[1]);
+        var tone = Bundle("audio.assetbundle").LoadAsset<AudioClip>("Audio/tone.ogg")!;
+        Assert.Equal((1, 22050), (tone.Channels, tone.Frequency));
+        Assert.InRange(tone.Length, 0.2f, 0.3f);
+        Assert.Contains(tone.Samples, s => MathF.Abs(s) > 0.1f);
         Assert.Equal(8, Bundle("fonts.assetbundle").LoadAsset<Font>("Fonts/plain.ttf")!.Data.Length);
         Assert.Equal(100, Bundle("config.assetbundle").LoadAsset<PayTable>("Config/pays.asset.json")!.pays["seven"]);
         var glow = Bundle("materials.assetbundle").LoadAsset<Material>("Materials/glow.mat.json")!;
@@ -144,6 +148,7 @@ public sealed class PackerTests : IDisposable
     [InlineData("UI/icons/coin.png.sprite.json", """{"pivot": "middle"}""", "UI/icons/coin.png.sprite.json: pivot: expected a vector of 2 numbers")]
     [InlineData("UI/ghost.png.sprite.json", "{}", "UI/ghost.png.sprite.json: a sprite sidecar without its picture")]
     [InlineData("Audio/ding.wav", "RIFF....WAVEjunk", "Audio/ding.wav: the WAV file lacks")]
+    [InlineData("Audio/cut.ogg", "OggS\u0000\u0002 not really vorbis", "Audio/cut.ogg: damaged Ogg file")]
     [InlineData("UI/broken.png", "not a picture", "UI/broken.png: not a PNG, JPG or TGA picture")]
     [InlineData("bundles.json", """{"bundles": [{"folder": "UI", "ondemand": true}]}""", "bundles.json: bundles[0].ondemand: unknown key")]
     [InlineData("bundles.json", """{"bundles": [{"folder": "Nowhere"}]}""", "bundles.json: bundles[0].folder: \"Nowhere\" does not exist")]
