@@ -29,8 +29,10 @@ internal abstract class BundleSource : IDisposable
 
     public abstract void Dispose();
 
+    /// <summary>Opens a plain path, or a "file://" or "jar:file://" address as the streaming folder reports it.</summary>
     public static BundleSource OpenFile(string path, ulong offset)
     {
+        path = AppPaths.ToFilePath(path);
         var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
         try
         {

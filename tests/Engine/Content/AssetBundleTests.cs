@@ -37,6 +37,9 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Same(a, bundle.LoadAsset("UI/a.txt", typeof(TextAsset)));
         Assert.Null(bundle.LoadAsset("UI/a.txt", typeof(Texture2D)));
         Assert.Equal(2, bundle.LoadAllAssets().Length);
+
+        bundle.Unload(false);
+        Assert.NotNull(AssetBundle.LoadFromFile("jar:file://" + path, 0, 777));
     }
 
     [Fact]
