@@ -35,7 +35,7 @@ public sealed class PackerTests : IDisposable
     {
         var (_, stdout, _) = PackGood();
         Assert.Contains("ui.assetbundle", stdout);
-        using var runtime = new Runtime(new RuntimeOptions());
+        using var runtime = new Runtime(new RuntimeOptions { DataDir = Path.Combine(source.Root, "data") });
         foreach (var name in new[] { "gameres.assetbundle", "ui.assetbundle", "shaders.assetbundle", "materials.assetbundle", "audio.assetbundle", "fonts.assetbundle", "config.assetbundle", "scenes.assetbundle" })
             LoadPackaged(name);
         AssetBundle Bundle(string n) => AssetBundle.Find(n)!;
@@ -73,7 +73,7 @@ public sealed class PackerTests : IDisposable
     public void ManifestPathMapAndCatalogueDescribeTheBundles()
     {
         PackGood();
-        using var runtime = new Runtime(new RuntimeOptions());
+        using var runtime = new Runtime(new RuntimeOptions { DataDir = Path.Combine(source.Root, "data") });
         var manifestBundle = AssetBundle.LoadFromFile(Path.Combine(Content, "assetbundles"))!;
         var manifest = manifestBundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName)!;
         Assert.Equal(["materials.assetbundle", "shaders.assetbundle", "ui.assetbundle"],
@@ -166,6 +166,21 @@ public sealed class PackerTests : IDisposable
         Assert.Equal(before.Keys.Order(), after.Order());
         foreach (var f in after)
             Assert.Equal(before[f], File.ReadAllBytes(f));
+    }
+
+    [Fact]
+    public void VersionTableGivesShippedBundlesTheFixedOffsetAndOthersTheNewestVersion()
+    {
+        var table = new AssetBundles.AssetBundleVersionInfo([
+            ("ui.assetbundle", new AssetBundles.ResourcesVersionInfoItem { includeInPackage = true, version = 2 }),
+            ("themes/egypt.assetbundle", new AssetBundles.ResourcesVersionInfoItem { includeInPackage = false, version = 7 }),
+        ]);
+        Assert.Equal(100, table.GetLatestHVersion());
+        Assert.Equal((777UL, 100UL), (table.GetAssetBundleOffset("ui.assetbundle", 100), table.GetAssetBundleOffset("themes/egypt.assetbundle", 100)));
+        Assert.Equal((true, 0, 777UL), (table.CheckIncludeInInstallPackage("unknown"), table.GetAssetBundleVersion("unknown"), table.GetAssetBundleOffset("unknown", 100)));
+        Assert.False(table.CheckNeedEncryption("ui.assetbundle", true, 100, 5, 5, 2, 2));
+        Assert.True(table.CheckNeedEncryption("ui.assetbundle", true, 100, 5, 6, 2, 2));
+        Assert.Throws<ArgumentException>(() => new AssetBundles.AssetBundleVersionInfo([("a", new()), ("a", new())]));
     }
 
     [Theory]
