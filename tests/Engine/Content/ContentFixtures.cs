@@ -79,10 +79,14 @@ public static class Bundles
         return w.ToArray();
     }
 
-    /// <summary>Runs frames until the operation is done; the worker thread needs no frames, only time.</summary>
+    /// <summary>
+    /// Runs frames until the operation is done. The worker thread needs time rather than frames, and under a
+    /// busy test run the pool may start it late, so the bound is in seconds, not in frames.
+    /// </summary>
     public static void StepUntil(Runtime runtime, IWaitable operation)
     {
-        for (var i = 0; i < 100_000 && !operation.IsDone; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!operation.IsDone && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             runtime.Step(1.0 / 60);
             Thread.Yield();
