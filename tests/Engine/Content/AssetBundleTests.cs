@@ -112,6 +112,7 @@ public sealed class AssetBundleTests : IDisposable
             var damaged = flip ? (byte[])sample.Clone() : sample[..cut];
             if (flip)
                 damaged[bit / 8] ^= (byte)(1 << (bit % 8));
+            // One thread: bundles are loaded and registered on the main thread only.
             var bundle = AssetBundle.LoadFromMemory(damaged);
             if (bundle == null)
                 return;
@@ -119,7 +120,7 @@ public sealed class AssetBundleTests : IDisposable
             foreach (var asset in bundle.LoadAllAssets())
                 Assert.Contains(((TextAsset)asset).text, new[] { "alpha", "beta" });
             bundle.Unload(true);
-        }, iter: 3000);
+        }, iter: 3000, threads: 1);
     }
 
     [Fact]
