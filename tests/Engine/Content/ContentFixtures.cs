@@ -43,6 +43,9 @@ public sealed class Swatch : Component
 
     public int Secret => secret;
 
+    [field: Serialized]
+    public int Level { get; private set; }
+
     public void Forget() => secret = 0;
 
     public int CountSeenAtCreate { get; private set; } = -1;

@@ -30,7 +30,8 @@ public sealed class TemplateTests : IDisposable
               "partner": {"$ref": "Button#Swatch"},
               "script": {"$asset": "Data/a.txt"},
               "optional": 4,
-              "secret": 42
+              "secret": 42,
+              "Level": 3
             }
           ],
           "children": [
@@ -64,7 +65,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(5f, s.ease!.Evaluate(0.5f), 3);
         Assert.Equal(5f, s.ease.Evaluate(1.5f), 3);
         Assert.Equal("text", s.script!.text);
-        Assert.Equal((4, 42), (s.optional, s.Secret));
+        Assert.Equal((4, 42, 3), (s.optional, s.Secret, s.Level));
         Assert.Equal(new Vector3(10, 20, 0), root.Transform.LocalPosition);
         Assert.Equal(90f, root.Transform.LocalEulerAngles.Z, 3);
 
@@ -103,7 +104,9 @@ public sealed class TemplateTests : IDisposable
         var copy = EngineObject.Instantiate(original);
         var c = copy.GetComponent<Swatch>()!;
         Assert.NotSame(original, copy);
-        Assert.Equal((99, 42), (c.count, c.Secret));
+        Assert.Equal((99, 42, 3, Suit.Spades), (c.count, c.Secret, c.Level, c.suit));
+        Assert.Equal((5, Vector2.One, s.colors.normal), (c.weights["gold"], c.anchors[Suit.Hearts], c.colors.normal));
+        Assert.NotSame(s.colors, c.colors);
         Assert.Equal([1, 2, 3, 4], c.steps);
         Assert.NotSame(s.steps, c.steps);
         Assert.NotSame(lonely, c.ease);
