@@ -36,6 +36,9 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
     private Vector2 lastFramePosition;
     private bool settingBars;
 
+    /// <summary>Runs at the end of each step; the list view beside the scroll view lays itself out here.</summary>
+    internal Action<float>? AfterStep;
+
     /// <summary>The motion core; a tuned view reads and drives it directly.</summary>
     public ScrollMotion Motion { get; } = new();
 
@@ -248,6 +251,7 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
             UpdateBounds();
         }
         Motion.TrackDragVelocity(content.AnchoredPosition - lastFramePosition, dt);
+        AfterStep?.Invoke(dt);
         ReportChanges();
         lastFramePosition = content.AnchoredPosition;
     }
