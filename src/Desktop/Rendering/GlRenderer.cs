@@ -169,12 +169,15 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     private void ApplyStencil(in DrawBatch batch)
     {
-        if (batch.WritesStencil)
+        if (batch.WritesStencil || batch.ClearsStencil)
         {
+            // Raise from the enclosing level, or lower back to it, only inside the enclosing mask.
             gl.Enable(EnableCap.StencilTest);
             gl.StencilMask(0xFF);
-            gl.StencilFunc(StencilFunction.Always, batch.StencilRef, 0xFF);
-            gl.StencilOp(StencilOp.Keep, StencilOp.Keep, StencilOp.Replace);
+            var level = batch.WritesStencil ? batch.StencilRef - 1 : batch.StencilRef;
+            gl.StencilFunc(StencilFunction.Equal, level, 0xFF);
+            var op = batch.WritesStencil ? StencilOp.Incr : StencilOp.Decr;
+            gl.StencilOp(StencilOp.Keep, StencilOp.Keep, op);
             gl.ColorMask(false, false, false, false);
         }
         else if (batch.StencilRef > 0)
@@ -213,7 +216,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             -1, flipped ? 1 : -1, 0, 1);
         gl.UniformMatrix4(program.Projection, 1, false, (float*)&projection);
         if (program.AlphaClip >= 0)
-            gl.Uniform1(program.AlphaClip, batch.WritesStencil ? 0.01f : -1f);
+            gl.Uniform1(program.AlphaClip, batch.WritesStencil || batch.ClearsStencil ? 0.01f : -1f);
 
         var main = batch.Texture ?? material?.MainTexture;
         gl.ActiveTexture(TextureUnit.Texture0);

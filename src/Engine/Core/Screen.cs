@@ -46,7 +46,22 @@ public sealed class ScreenState
 
     public int Height { get; private set; }
 
-    public Rect SafeArea { get; set; }
+    private Rect safeArea;
+
+    /// <summary>The part of the screen clear of notches and rounded corners; a new screen size resets it to the whole screen.</summary>
+    public Rect SafeArea
+    {
+        get => safeArea;
+        set
+        {
+            if (safeArea == value)
+                return;
+            safeArea = value;
+            SafeAreaChanged?.Invoke();
+        }
+    }
+
+    public event Action? SafeAreaChanged;
 
     public float Dpi { get; set; } = 320;
 

@@ -117,7 +117,9 @@ public class WiredEvent<T> : WiredEventBase
 
     public void Invoke(T value)
     {
-        InvokeCalls(value, true);
+        // Stored calls take the argument boxed; without any, a value-type event allocates nothing.
+        if (Calls.Count > 0)
+            InvokeCalls(value, true);
         if (listeners.Count == 0)
             return;
         foreach (var listener in listeners.ToArray())

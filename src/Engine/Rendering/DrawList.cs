@@ -26,7 +26,9 @@ public struct DrawVertex(Vector2 position, Vector2 uv, uint color)
 /// <summary>
 /// A run of indices drawn with one texture, material, blend mode and clip. A null texture samples white.
 /// <see cref="Clip"/> is a scissor rectangle in screen pixels; <see cref="StencilRef"/> above 0 draws only where
-/// the stencil holds that value, and a batch with <see cref="WritesStencil"/> writes it instead of colour.
+/// the stencil holds that value. A batch with <see cref="WritesStencil"/> draws no colour: it raises the stencil
+/// from <see cref="StencilRef"/> - 1 to <see cref="StencilRef"/> where it covers, so a mask inside a mask only
+/// reaches inside the outer one; <see cref="ClearsStencil"/> lowers it back again once the masked part is drawn.
 /// </summary>
 public struct DrawBatch
 {
@@ -38,6 +40,7 @@ public struct DrawBatch
     public Rect? Clip;
     public int StencilRef;
     public bool WritesStencil;
+    public bool ClearsStencil;
     public RenderTexture? Target;
 }
 
@@ -82,18 +85,19 @@ public sealed class DrawList
 
     /// <summary>Starts a batch unless the last one has the same state, in which case it grows.</summary>
     public void SetState(Texture? texture, Material? material, BlendMode blend, Rect? clip, int stencilRef = 0,
-        bool writesStencil = false, RenderTexture? target = null)
+        bool writesStencil = false, RenderTexture? target = null, bool clearsStencil = false)
     {
         if (batches.Count > 0)
         {
             var last = batches[^1];
             if (last.Texture == texture && last.Material == material && last.Blend == blend && last.Clip == clip
-                && last.StencilRef == stencilRef && last.WritesStencil == writesStencil && last.Target == target)
+                && last.StencilRef == stencilRef && last.WritesStencil == writesStencil && last.Target == target
+                && last.ClearsStencil == clearsStencil)
                 return;
             if (last.IndexCount == 0)
             {
                 batches.RemoveAt(batches.Count - 1);
-                SetState(texture, material, blend, clip, stencilRef, writesStencil, target);
+                SetState(texture, material, blend, clip, stencilRef, writesStencil, target, clearsStencil);
                 return;
             }
         }
@@ -106,6 +110,7 @@ public sealed class DrawList
             Clip = clip,
             StencilRef = stencilRef,
             WritesStencil = writesStencil,
+            ClearsStencil = clearsStencil,
             Target = target,
         });
     }

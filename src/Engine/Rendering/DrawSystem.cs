@@ -227,7 +227,7 @@ public sealed class DrawSystem
         for (var t = root.Transform.Parent; t != null; t = t.Parent)
             Apply(t.SceneObject, ref alpha, ref clip, ref blocks);
         walkCanvas = canvas;
-        Visit(root, canvas, alpha, clip, blocks);
+        Visit(root, canvas, alpha, clip, blocks, 0);
     }
 
     private static void Apply(SceneObject o, ref float alpha, ref Rect? clip, ref bool blocks)
@@ -246,7 +246,7 @@ public sealed class DrawSystem
         }
     }
 
-    private void Visit(SceneObject o, Canvas root, float alpha, Rect? clip, bool blocks)
+    private void Visit(SceneObject o, Canvas root, float alpha, Rect? clip, bool blocks, int stencil)
     {
         if (o != root.SceneObject)
         {
@@ -256,22 +256,53 @@ public sealed class DrawSystem
         }
         Apply(o, ref alpha, ref clip, ref blocks);
         var graphic = o.GetComponent<Graphic>();
+        var mask = o.GetComponent<Mask>();
+        var masking = mask != null && mask.MaskEnabled() && graphic is { IsActiveAndEnabled: true } && stencil < 255;
+        var inner = masking ? stencil + 1 : stencil;
         if (graphic is { IsActiveAndEnabled: true })
         {
             var graphicClip = graphic.Maskable ? clip : null;
             if (collecting)
+            {
                 TestHit(graphic, graphicClip, blocks);
+            }
+            else if (masking)
+            {
+                Emit(graphic, alpha, graphicClip, inner, StencilWrite.Raise);
+                if (mask!.showMaskGraphic)
+                    Emit(graphic, alpha, graphicClip, inner, StencilWrite.None);
+            }
             else
-                Emit(graphic, alpha, graphicClip);
+            {
+                Emit(graphic, alpha, graphicClip, graphic.Maskable ? stencil : 0, StencilWrite.None);
+            }
             walkIndex++;
         }
+        // Rays outside the mask's rectangle reach nothing it clips.
+        if (masking && collecting && !InsideGraphic(graphic!, rayPoint))
+            blocks = false;
         var t = o.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).SceneObject;
             if (child.ActiveSelf)
-                Visit(child, root, alpha, clip, blocks);
+                Visit(child, root, alpha, clip, blocks, inner);
         }
+        if (masking && !collecting)
+            Emit(graphic!, alpha, graphic!.Maskable ? clip : null, inner, StencilWrite.Lower);
+    }
+
+    private enum StencilWrite
+    {
+        None,
+        Raise,
+        Lower,
+    }
+
+    private static bool InsideGraphic(Graphic graphic, Vector2 point)
+    {
+        var ui = graphic.UiTransform;
+        return ui.ScreenToLocal(point, out var local) && ui.Rect.Contains(local);
     }
 
     private void TestHit(Graphic graphic, Rect? clip, bool blocks)
@@ -286,7 +317,7 @@ public sealed class DrawSystem
         hits!.Add(new RaycastResult(graphic.SceneObject, graphic, walkCanvas, walkCanvas!.SortingOrder, walkIndex, rayPoint));
     }
 
-    private void Emit(Graphic graphic, float alpha, Rect? clip)
+    private void Emit(Graphic graphic, float alpha, Rect? clip, int stencil, StencilWrite write)
     {
         if (clip is { Width: <= 0 } or { Height: <= 0 })
             return;
@@ -303,7 +334,8 @@ public sealed class DrawSystem
             ref readonly var v = ref source[i];
             scratch[i] = new DrawVertex(Vector2.Transform(v.Position, m), v.Uv, Premultiply(v.Color * tint, alpha));
         }
-        List.SetState(graphic.MainTexture, graphic.Material, BlendMode.Premultiplied, clip);
+        List.SetState(graphic.MainTexture, graphic.Material, BlendMode.Premultiplied, clip, stencil,
+            write == StencilWrite.Raise, null, write == StencilWrite.Lower);
         List.AddMesh(scratch.AsSpan(0, source.Length), mesh.Indices);
     }
 

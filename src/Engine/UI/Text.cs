@@ -19,6 +19,9 @@ public sealed class Text : Graphic
     private readonly TextLayout layout = new();
     private readonly TextLayout measure = new();
     private int atlasGeneration = -1;
+    private bool bestFit;
+    private int bestFitMin = 10;
+    private int bestFitMax = 40;
     private Texture2D? atlasTexture;
 
     /// <summary>The string shown.</summary>
@@ -40,6 +43,32 @@ public sealed class Text : Graphic
         get => fontSize;
         set => Set(ref fontSize, Math.Max(1, value));
     }
+
+    /// <summary>
+    /// With a TrueType font, draws at the largest size from <see cref="resizeTextMinSize"/> to
+    /// <see cref="resizeTextMaxSize"/> at which the text fits its rectangle (the smallest when none does).
+    /// Bitmap fonts are drawn at <see cref="FontSize"/>; components that fit them change that size instead.
+    /// </summary>
+    public bool resizeTextForBestFit
+    {
+        get => bestFit;
+        set => Set(ref bestFit, value);
+    }
+
+    public int resizeTextMinSize
+    {
+        get => bestFitMin;
+        set => Set(ref bestFitMin, Math.Max(1, value));
+    }
+
+    public int resizeTextMaxSize
+    {
+        get => bestFitMax;
+        set => Set(ref bestFitMax, Math.Max(1, value));
+    }
+
+    /// <summary>The size the last rebuild drew at: the best fit's choice, or <see cref="FontSize"/>.</summary>
+    public int FontSizeUsed { get; private set; }
 
     public TextAnchor Alignment
     {
@@ -70,6 +99,8 @@ public sealed class Text : Graphic
         get
         {
             Rebuild();
+            if (ActiveFont?.Bitmap is { } bitmap)
+                return bitmap.Texture;
             return atlasTexture ?? GlyphAtlas.Current.Texture;
         }
     }
@@ -110,7 +141,7 @@ public sealed class Text : Graphic
 
     private Font? ActiveFont => font ?? FontLibrary.Default;
 
-    protected override bool NeedsRebuild => atlasGeneration != GlyphAtlas.Current.Generation;
+    protected override bool NeedsRebuild => ActiveFont is not { Bitmap: not null } && atlasGeneration != GlyphAtlas.Current.Generation;
 
     private void Set<T>(ref T field, T value)
     {
@@ -123,19 +154,48 @@ public sealed class Text : Graphic
     protected override void BuildMesh(UiMesh mesh, Rect rect)
     {
         var atlas = GlyphAtlas.Current;
+        FontSizeUsed = fontSize;
         if (ActiveFont is not { } f || content.Length == 0)
         {
             atlasGeneration = atlas.Generation;
             atlasTexture = atlas.Texture;
             return;
         }
-        layout.Run(content, f, fontSize, lineSpacing, horizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width : null);
+        var size = bestFit && f.dynamic ? BestFitSize(f, rect) : fontSize;
+        FontSizeUsed = size;
+        float? wrap = horizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width : null;
+        layout.Run(content, f, size, lineSpacing, wrap);
+        if (f.Bitmap is { } bitmap)
+        {
+            Emit(mesh, rect, (in PlacedGlyph g, Vector2 origin, UiMesh m) => BitmapQuad(bitmap, size / bitmap.Size, g, origin, m));
+            return;
+        }
         // Rasterise first: placing a glyph may grow the atlas, which changes every texture coordinate.
         foreach (ref readonly var g in layout.Glyphs)
-            atlas.Get(g.Face, g.Glyph, fontSize);
+            atlas.Get(g.Face!, g.Glyph, size);
         atlasGeneration = atlas.Generation;
         atlasTexture = atlas.Texture;
         var side = (float)atlas.Texture.Width;
+        Emit(mesh, rect, (in PlacedGlyph g, Vector2 origin, UiMesh m) =>
+        {
+            var placed = atlas.Get(g.Face!, g.Glyph, size);
+            if (placed.Width == 0)
+                return;
+            var left = origin.X + g.X + placed.OffsetX;
+            var top = origin.Y - placed.OffsetY;
+            var min = new Vector2(left, top - placed.Height);
+            var max = new Vector2(left + placed.Width, top);
+            var uvMin = new Vector2(placed.X / side, (placed.Y + placed.Height) / side);
+            var uvMax = new Vector2((placed.X + placed.Width) / side, placed.Y / side);
+            m.AddQuad(min, max, uvMin, uvMax, Color);
+        });
+    }
+
+    private delegate void GlyphQuad(in PlacedGlyph glyph, Vector2 origin, UiMesh mesh);
+
+    /// <summary>Adds a quad per laid-out glyph on the lines that fit (all of them when the text may overflow).</summary>
+    private void Emit(UiMesh mesh, Rect rect, GlyphQuad quad)
+    {
         var shown = layout.LineCount;
         if (verticalOverflow == VerticalWrapMode.Truncate)
         {
@@ -155,16 +215,46 @@ public sealed class Text : Graphic
                 line = g.Line;
                 origin = layout.LineOrigin(line, rect, alignment);
             }
-            var placed = atlas.Get(g.Face, g.Glyph, fontSize);
-            if (placed.Width == 0)
-                continue;
-            var left = origin.X + g.X + placed.OffsetX;
-            var top = origin.Y - placed.OffsetY;
-            var min = new Vector2(left, top - placed.Height);
-            var max = new Vector2(left + placed.Width, top);
-            var uvMin = new Vector2(placed.X / side, (placed.Y + placed.Height) / side);
-            var uvMax = new Vector2((placed.X + placed.Width) / side, placed.Y / side);
-            mesh.AddQuad(min, max, uvMin, uvMax, Color);
+            quad(g, origin, mesh);
         }
+    }
+
+    private void BitmapQuad(BitmapFont bitmap, float scale, in PlacedGlyph g, Vector2 origin, UiMesh mesh)
+    {
+        if (!bitmap.TryGet(g.Glyph, out var picture))
+            return;
+        var r = picture.Sprite.Rect;
+        // Offsets are measured down from the top of the line; origin.Y is the baseline.
+        var top = origin.Y + layout.Ascent - picture.Offset.Y * scale;
+        var left = origin.X + g.X + picture.Offset.X * scale;
+        var min = new Vector2(left, top - r.Height * scale);
+        var max = new Vector2(left + r.Width * scale, top);
+        var (uvMin, uvMax) = ImageMeshes.SpriteUv(picture.Sprite);
+        mesh.AddQuad(min, max, uvMin, uvMax, Color);
+    }
+
+    /// <summary>The largest size in the best-fit range at which the laid-out text fits <paramref name="rect"/>.</summary>
+    private int BestFitSize(Font f, Rect rect)
+    {
+        var low = Math.Min(bestFitMin, bestFitMax);
+        var high = Math.Max(bestFitMin, bestFitMax);
+        var wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
+        var best = low;
+        while (low <= high)
+        {
+            var size = (low + high) / 2;
+            measure.Run(content, f, size, lineSpacing, wrap ? rect.Width : null);
+            var fits = measure.Height <= rect.Height + 0.01f && measure.Width <= rect.Width + 0.01f;
+            if (fits)
+            {
+                best = size;
+                low = size + 1;
+            }
+            else
+            {
+                high = size - 1;
+            }
+        }
+        return best;
     }
 }

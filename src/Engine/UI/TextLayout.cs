@@ -30,7 +30,8 @@ public enum VerticalWrapMode
 /// <summary>One character placed by a layout: its face and glyph, its pen position and the line it is on.</summary>
 internal struct PlacedGlyph
 {
-    public FontFace Face;
+    /// <summary>The TrueType face; null for a character of a bitmap font, whose <see cref="Glyph"/> is the code point.</summary>
+    public FontFace? Face;
     public int Glyph;
     public float X;
     public float Advance;
@@ -72,9 +73,11 @@ internal sealed class TextLayout
         GlyphCount = 0;
         LineCount = 0;
         Width = 0;
-        var primary = FontFace.Of(font);
-        Ascent = primary.Ascent(fontSize);
-        LineHeight = primary.LineHeight(fontSize) * lineSpacing;
+        var bitmap = font.Bitmap;
+        var scale = bitmap != null ? fontSize / bitmap.Size : 0;
+        var primary = bitmap == null ? FontFace.Of(font) : null;
+        Ascent = bitmap != null ? bitmap.Ascent * scale : primary!.Ascent(fontSize);
+        LineHeight = (bitmap != null ? bitmap.LineHeight * scale : primary!.LineHeight(fontSize)) * lineSpacing;
         var lineStart = 0;
         var lastSpace = -1;
         var pen = 0f;
@@ -96,10 +99,22 @@ internal sealed class TextLayout
                 previousFace = null;
                 continue;
             }
-            var (face, glyph) = Resolve(font, codepoint);
-            var advance = face.Advance(glyph, fontSize);
-            if (previousFace == face)
-                pen += face.Kerning(previousGlyph, glyph, fontSize);
+            FontFace? face = null;
+            int glyph;
+            float advance;
+            if (bitmap != null)
+            {
+                // A character the pictures lack takes no room.
+                glyph = codepoint;
+                advance = bitmap.TryGet(codepoint, out var picture) ? picture.Advance * scale : 0;
+            }
+            else
+            {
+                (face, glyph) = Resolve(font, codepoint);
+                advance = face.Advance(glyph, fontSize);
+                if (previousFace == face)
+                    pen += face.Kerning(previousGlyph, glyph, fontSize);
+            }
             var isSpace = codepoint == ' ' || codepoint == '\t';
             if (wrapWidth is { } limit && !isSpace && pen + advance > limit + 0.01f && GlyphCount > lineStart)
             {
@@ -134,7 +149,8 @@ internal sealed class TextLayout
             previousGlyph = glyph;
         }
         EndLine(lineStart, GlyphCount);
-        Height = LineCount == 0 ? 0 : Ascent - primary.Descent(fontSize) + (LineCount - 1) * LineHeight;
+        var descent = bitmap != null ? -(bitmap.LineHeight - bitmap.Ascent) * scale : primary!.Descent(fontSize);
+        Height = LineCount == 0 ? 0 : Ascent - descent + (LineCount - 1) * LineHeight;
     }
 
     private void EndLine(int start, int end)

@@ -61,8 +61,26 @@ public sealed class UiMesh
         AddVertex(new Vector2(min.X, max.Y), new Vector2(uvMin.X, uvMax.Y), color);
         AddVertex(max, uvMax, color);
         AddVertex(new Vector2(max.X, min.Y), new Vector2(uvMax.X, uvMin.Y), color);
+        // The second triangle starts at corner 2, so a quad's triangle stream reads 0 1 2 2 3 0: entry 4 is corner 3.
         AddTriangle(v, v + 1, v + 2);
-        AddTriangle(v, v + 2, v + 3);
+        AddTriangle(v + 2, v + 3, v);
+    }
+
+    /// <summary>Fills <paramref name="stream"/> with three vertices per triangle, in index order; a quad gives six.</summary>
+    public void GetTriangleStream(List<UiVertex> stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        stream.Clear();
+        for (var i = 0; i < IndexCount; i++)
+            stream.Add(vertices[indices[i]]);
+    }
+
+    /// <summary>Replaces a vertex in place; spacing effects move characters this way.</summary>
+    public void SetVertex(int index, in UiVertex vertex)
+    {
+        if ((uint)index >= (uint)VertexCount)
+            throw new ArgumentOutOfRangeException(nameof(index), $"vertex {index} of a mesh of {VertexCount}");
+        vertices[index] = vertex;
     }
 
     /// <summary>The area the triangles cover; tests and fill checks use it.</summary>

@@ -18,6 +18,7 @@ public class UiTransform : Transform
     private Rect cachedRect;
     private Vector2 cachedAnchorPoint;
     private int cachedVersion = -1;
+    private Vector2 notifiedSize;
 
     protected internal UiTransform()
     {
@@ -89,6 +90,9 @@ public class UiTransform : Transform
     }
 
     public Vector2 Size => Rect.Size;
+
+    /// <summary>Raised when the rectangle's size changes, after the handlers on its object have heard it.</summary>
+    public event Action<UiTransform>? SizeChanged;
 
     /// <summary>Sets the size along one axis, whatever the anchors are.</summary>
     public void SetSize(Vector2 size)
@@ -164,7 +168,11 @@ public class UiTransform : Transform
         return LocalPosition + new Vector3(cachedAnchorPoint, 0);
     }
 
-    protected override void OnParentChanged() => cachedVersion = -1;
+    protected override void OnParentChanged()
+    {
+        cachedVersion = -1;
+        NotifySizeChange();
+    }
 
     private void SetLayout(ref Vector2 field, Vector2 value)
     {
@@ -174,6 +182,37 @@ public class UiTransform : Transform
         cachedVersion = -1;
         // Children place themselves inside this rectangle, so they move with it.
         Changed();
+        NotifySizeChange();
+    }
+
+    /// <summary>Tells this rectangle's handlers, then its children's, of a size that differs from the one they last heard.</summary>
+    private void NotifySizeChange()
+    {
+        var size = Rect.Size;
+        if (size == notifiedSize)
+            return;
+        notifiedSize = size;
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IRectSizeChangedHandler handler && components[i].IsActiveAndEnabled)
+            {
+                try
+                {
+                    handler.OnRectSizeChanged();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+        SizeChanged?.Invoke(this);
+        for (var i = 0; i < ChildCount; i++)
+        {
+            if (GetChild(i) is UiTransform child)
+                child.NotifySizeChange();
+        }
     }
 
     private Rect ParentRect() => Parent is UiTransform p ? p.Rect : default;
