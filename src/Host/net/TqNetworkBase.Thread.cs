@@ -1,0 +1,139 @@
+using System.Net.Sockets;
+
+namespace Networks;
+
+public abstract partial class TqNetworkBase
+{
+    private const int SelectWaitMicroseconds = 9000;
+    private const int CycleRestMilliseconds = 100;
+    private const int PauseStepMilliseconds = 50;
+
+    private void ReceiveThread(LinkThread s)
+    {
+        sessions.ThreadStarted();
+        var code = (int)SocketStatus.SocketOk;
+        try
+        {
+            s.ReceiveBuffer = pool.GetStream(mMaxReceiveBuffer, false, true);
+            s.bufferCurLen = 0;
+            mGamePaused = false;
+            while (s.Running)
+            {
+                if (mGamePaused)
+                {
+                    s.Pause(PauseStepMilliseconds);
+                    continue;
+                }
+                code = OnThreadLoop(s);
+                if (code != 0)
+                {
+                    if (code != (int)SocketStatus.SocketReadErrorExcept_3)
+                        LogFromThread("SOCKET:ReceiveThread code .. " + (SocketStatus)code);
+                    break;
+                }
+                if (!KeepAlive(s))
+                {
+                    code = (int)SocketStatus.SocketIsNoConnected;
+                    LogFromThread("SOCKET:ReceiveThread code .. keepalive time out " + SocketStatus.SocketIsNoConnected);
+                    break;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            code = (int)SocketStatus.SocketReadErrorExcept_4;
+            LogFromThread("SOCKET:ReceiveThread failed: " + e.Message + "\n" + e.StackTrace);
+        }
+        finally
+        {
+            OnThreadEnd(s, code);
+            sessions.ThreadEnded();
+        }
+    }
+
+    /// <summary>One cycle; 0 goes on, anything else ends the thread with that code.</summary>
+    private int OnThreadLoop(LinkThread s)
+    {
+        if (!s.Connected)
+        {
+            var connected = DoConnect(s);
+            if (connected != 0 || !s.Connected)
+                return connected;
+        }
+        var socket = s.Socket;
+        if (!s.Running || socket == null)
+            return (int)SocketStatus.SocketNULLPointError;
+        try
+        {
+            s.ReadList.Clear();
+            s.WriteList.Clear();
+            s.ErrorList.Clear();
+            s.ReadList.Add(socket);
+            s.WriteList.Add(socket);
+            s.ErrorList.Add(socket);
+            Socket.Select(s.ReadList, s.WriteList, s.ErrorList, SelectWaitMicroseconds);
+            if (s.WriteList.Count > 0)
+            {
+                var written = OnMsgWrite(s);
+                if (written != 0)
+                    return written;
+            }
+            if (s.ReadList.Count > 0 || socket.Available > 0)
+                Receive(s, socket);
+            if (s.ErrorList.Count > 0)
+                throw new InvalidOperationException("Select errorlist :" + s.ErrorList.Count);
+        }
+        catch (ObjectDisposedException e)
+        {
+            ReportSocketClosed((int)SocketStatus.SocketReadErrorExcept_3, e.Message);
+            return (int)SocketStatus.SocketReadErrorExcept_3;
+        }
+        catch (Exception e)
+        {
+            ReportSocketClosed((int)SocketStatus.SocketReadErrorExcept_4, e.Message);
+            return (int)SocketStatus.SocketReadErrorExcept_4;
+        }
+        s.Pause(CycleRestMilliseconds);
+        return 0;
+    }
+
+    private void Receive(LinkThread s, Socket socket)
+    {
+        var buffer = s.ReceiveBuffer!.GetBuffer();
+        var read = socket.Receive(buffer, s.bufferCurLen, buffer.Length - s.bufferCurLen, SocketFlags.None, out var error);
+        if (error == SocketError.WouldBlock)
+            return;
+        if (error != SocketError.Success)
+        {
+            LogFromThread("SOCKET: Receive with code fail code : " + error);
+            throw new ObjectDisposedException("DisposeEX", "receive from server  error_code,closed it error_code :" + error);
+        }
+        if (read == 0)
+            throw new ObjectDisposedException("DisposeEX", "receive from server 0 bytes,closed it");
+        if (read < 0)
+            throw new InvalidOperationException("Unknow exception, readLen < 0" + read);
+        s.bufferCurLen += read;
+        OnMsgRead(s);
+        if (s.bufferCurLen == buffer.Length)
+            throw new InvalidOperationException("Receive from sever no enough buff size:" + s.bufferCurLen);
+    }
+
+    /// <summary>The thread's last act: its buffer back to the pool, its socket closed, one closed event.</summary>
+    private void OnThreadEnd(LinkThread s, int code)
+    {
+        if (s.ReceiveBuffer != null)
+        {
+            pool.RecycleStream(s.ReceiveBuffer);
+            s.ReceiveBuffer = null;
+        }
+        s.ReadList.Clear();
+        s.WriteList.Clear();
+        s.ErrorList.Clear();
+        if (s.CloseSocket())
+            sessions.SocketClosed();
+        SetStatusFrom(s, SOCKSTAT.CLOSED);
+        s.Alive = false;
+        sessions.Remove(s);
+        ReportSocketClosed(code, "thread end");
+    }
+}
