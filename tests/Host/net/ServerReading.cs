@@ -30,9 +30,9 @@ public static class ServerReading
     }
 
     /// <summary>A slow reader: small reads with pauses, so the sender's socket buffer fills again and again.</summary>
-    public static byte[] ReadSlowly(this LoopbackServer server, HostEngine host, int count, double seconds = 60)
+    public static byte[] ReadSlowly(this LoopbackServer server, HostEngine host, int count, bool stepFrames = true, double seconds = 60)
     {
-        server.Peer.ReceiveBufferSize = 16 * 1024;
+        server.Peer.ReceiveBufferSize = 64 * 1024;
         var data = new byte[count];
         var got = 0;
         var reads = 0;
@@ -50,7 +50,8 @@ public static class ServerReading
                 if (++reads % 4 == 0)
                     Thread.Sleep(1);
             }
-            host.Runtime.Step(1.0 / 60);
+            if (stepFrames)
+                host.Runtime.Step(1.0 / 60);
         }
         return data;
     }
