@@ -32,10 +32,6 @@ internal sealed class LinkThread : ILinkSession
 
     public int bufferCurLen;
 
-    public readonly List<Socket> ReadList = new(1);
-    public readonly List<Socket> WriteList = new(1);
-    public readonly List<Socket> ErrorList = new(1);
-
     /// <summary>Start of the current keep-alive period, in ticks of the engine's UTC clock.</summary>
     public long mCurrentTime;
 

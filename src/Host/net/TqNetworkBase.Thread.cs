@@ -65,23 +65,20 @@ public abstract partial class TqNetworkBase
             return (int)SocketStatus.SocketNULLPointError;
         try
         {
-            s.ReadList.Clear();
-            s.WriteList.Clear();
-            s.ErrorList.Clear();
-            s.ReadList.Add(socket);
-            s.WriteList.Add(socket);
-            s.ErrorList.Add(socket);
-            Socket.Select(s.ReadList, s.WriteList, s.ErrorList, SelectWaitMicroseconds);
-            if (s.WriteList.Count > 0)
+            // One select over the three conditions, done as polls: the list form allocates on every call.
+            var writable = socket.Poll(0, SelectMode.SelectWrite);
+            var readable = socket.Poll(writable ? 0 : SelectWaitMicroseconds, SelectMode.SelectRead);
+            var failed = socket.Poll(0, SelectMode.SelectError);
+            if (writable)
             {
                 var written = OnMsgWrite(s);
                 if (written != 0)
                     return written;
             }
-            if (s.ReadList.Count > 0 || socket.Available > 0)
+            if (readable || socket.Available > 0)
                 Receive(s, socket);
-            if (s.ErrorList.Count > 0)
-                throw new InvalidOperationException("Select errorlist :" + s.ErrorList.Count);
+            if (failed)
+                throw new InvalidOperationException("Select errorlist :1");
         }
         catch (ObjectDisposedException e)
         {
@@ -126,9 +123,6 @@ public abstract partial class TqNetworkBase
             pool.RecycleStream(s.ReceiveBuffer);
             s.ReceiveBuffer = null;
         }
-        s.ReadList.Clear();
-        s.WriteList.Clear();
-        s.ErrorList.Clear();
         if (s.CloseSocket())
             sessions.SocketClosed();
         SetStatusFrom(s, SOCKSTAT.CLOSED);
