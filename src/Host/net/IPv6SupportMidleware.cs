@@ -2,7 +2,7 @@ using System.Net.Sockets;
 
 namespace QuartzHaven;
 
-/// <summary>The address-family helper of the connection set-up. Every address is treated as IPv4.</summary>
+/// <summary>Address-family choice for the connection set-up. Every address is treated as IPv4.</summary>
 public static class IPv6SupportMidleware
 {
     public static void getIPType(string serverIp, string serverPorts, out string newServerIp, out AddressFamily mIPType)

@@ -8,7 +8,7 @@ namespace Networks;
 /// running flag, select lists and send and keep-alive counters. A reconnect starts a new one, so an old thread
 /// that is still winding down cannot reach the new connection's socket or buffer.
 /// </summary>
-internal sealed class LinkThread : ILinkSession
+internal sealed class LinkThread : ILinkHandle
 {
     private readonly object stopGate = new();
     private readonly CancellationTokenSource stopSource = new();
@@ -74,7 +74,7 @@ internal sealed class LinkThread : ILinkSession
         }
     }
 
-    void ILinkSession.Abandon() => RequestStop();
+    void ILinkHandle.Abandon() => RequestStop();
 
     /// <summary>Waits up to <paramref name="milliseconds"/>, ending early when the thread is asked to stop.</summary>
     public void Pause(int milliseconds)

@@ -4,7 +4,7 @@ using QuartzHaven.Engine;
 namespace QuartzHaven;
 
 /// <summary>
-/// A one-request helper on a scene object of its own: it sends, waits frame by frame, calls back once with the
+/// A one-request component on a scene object of its own: it sends, waits frame by frame, calls back once with the
 /// finished request or with null after its time-out, and destroys its object either way.
 /// </summary>
 public sealed class SimpleHttp : Component

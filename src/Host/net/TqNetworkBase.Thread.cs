@@ -10,7 +10,7 @@ public abstract partial class TqNetworkBase
 
     private void ReceiveThread(LinkThread s)
     {
-        sessions.ThreadStarted();
+        links.ThreadStarted();
         var code = (int)SocketStatus.SocketOk;
         try
         {
@@ -47,7 +47,7 @@ public abstract partial class TqNetworkBase
         finally
         {
             OnThreadEnd(s, code);
-            sessions.ThreadEnded();
+            links.ThreadEnded();
         }
     }
 
@@ -124,10 +124,10 @@ public abstract partial class TqNetworkBase
             s.ReceiveBuffer = null;
         }
         if (s.CloseSocket())
-            sessions.SocketClosed();
+            links.SocketClosed();
         SetStatusFrom(s, SOCKSTAT.CLOSED);
         s.Alive = false;
-        sessions.Remove(s);
+        links.Remove(s);
         ReportSocketClosed(code, "thread end");
     }
 }

@@ -28,12 +28,12 @@ public abstract partial class TqNetworkBase : IDisposable
     protected readonly MessageQueue mReceiveMsgQueue;
 
     // Guards which thread is the current one against the status and receive-queue writes of the one it replaced.
-    private readonly object sessionGate = new();
-    private LinkThread? mSession;
+    private readonly object linkGate = new();
+    private LinkThread? mLink;
     private Thread? mSubThread;
 
     internal readonly PoolStore pool;
-    internal readonly NetworkSessions sessions;
+    internal readonly NetworkLinks links;
     internal readonly Runtime runtime;
 
     protected TqNetworkBase(int maxBytesOnceSent, int maxReceiveBuffer)
@@ -43,13 +43,13 @@ public abstract partial class TqNetworkBase : IDisposable
         mMaxReceiveBuffer = maxReceiveBuffer;
         runtime = Runtime.Current;
         pool = PoolStore.Current.Of(runtime);
-        sessions = NetworkSessions.Current.Of(runtime);
+        links = NetworkLinks.Current.Of(runtime);
         mReceiveMsgQueue = new MessageQueue(10, pool);
     }
 
-    public Socket? ClientSocket => mSession?.Socket;
+    public Socket? ClientSocket => mLink?.Socket;
 
-    private protected LinkThread? CurrentSession => mSession;
+    private protected LinkThread? CurrentLink => mLink;
 
     public SOCKSTAT Status => mStatus;
 
@@ -65,7 +65,7 @@ public abstract partial class TqNetworkBase : IDisposable
     public void Connect()
     {
         Close();
-        lock (sessionGate)
+        lock (linkGate)
             mStatus = SOCKSTAT.READYFORCONNECT;
         StartAllThread();
     }
@@ -96,12 +96,12 @@ public abstract partial class TqNetworkBase : IDisposable
     {
         var s = new LinkThread(this);
         var thread = new Thread(() => ReceiveThread(s)) { IsBackground = true, Name = "game-link" };
-        lock (sessionGate)
+        lock (linkGate)
         {
-            mSession = s;
+            mLink = s;
             mSubThread = thread;
         }
-        sessions.Add(s);
+        links.Add(s);
         s.Alive = true;
         thread.Start();
     }
@@ -109,10 +109,10 @@ public abstract partial class TqNetworkBase : IDisposable
     /// <summary>Stops the current thread without waiting for it; undelivered payloads go back to the pool.</summary>
     protected virtual void StopAllThread()
     {
-        lock (sessionGate)
+        lock (linkGate)
         {
-            mSession?.RequestStop();
-            mSession = null;
+            mLink?.RequestStop();
+            mLink = null;
             mSubThread = null;
         }
         mReceiveMsgQueue.Dispose();
@@ -123,12 +123,12 @@ public abstract partial class TqNetworkBase : IDisposable
     /// <summary>Acts when a thread runs: state closed, then the stop. A failure is reported, never thrown.</summary>
     protected void Close()
     {
-        var s = mSession;
+        var s = mLink;
         if (s == null || !s.Alive)
             return;
         try
         {
-            lock (sessionGate)
+            lock (linkGate)
                 mStatus = SOCKSTAT.CLOSED;
             DoClose();
         }
@@ -161,9 +161,9 @@ public abstract partial class TqNetworkBase : IDisposable
     /// <summary>Sets the state only while <paramref name="s"/> is still the connection's current thread.</summary>
     private protected void SetStatusFrom(LinkThread s, SOCKSTAT status)
     {
-        lock (sessionGate)
+        lock (linkGate)
         {
-            if (ReferenceEquals(mSession, s))
+            if (ReferenceEquals(mLink, s))
                 mStatus = status;
         }
     }
@@ -171,7 +171,7 @@ public abstract partial class TqNetworkBase : IDisposable
     /// <summary>Cuts frames into the receive queue unless <paramref name="s"/> has been stopped meanwhile.</summary>
     private protected void CutFrames(LinkThread s)
     {
-        lock (sessionGate)
+        lock (linkGate)
         {
             if (s.Running && s.ReceiveBuffer != null)
                 s.bufferCurLen = FrameParser.Cut(s.ReceiveBuffer.GetBuffer(), s.bufferCurLen, mReceiveMsgQueue, pool);

@@ -104,7 +104,7 @@ public sealed partial class TqTcpNetwork : TqNetworkBase
             var address = addresses[new Random().Next(addresses.Length)];
             var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
             s.Attach(socket);
-            sessions.SocketOpened();
+            links.SocketOpened();
             using (var timeout = CancellationTokenSource.CreateLinkedTokenSource(s.StopToken))
             {
                 timeout.CancelAfter(ConnectTimeoutMilliseconds);
@@ -128,7 +128,7 @@ public sealed partial class TqTcpNetwork : TqNetworkBase
         catch (Exception)
         {
             if (s.CloseSocket())
-                sessions.SocketClosed();
+                links.SocketClosed();
             SetStatusFrom(s, SOCKSTAT.OUTOFTIMECLOSED);
             return (int)SocketStatus.SocketConnectOutOfTime;
         }
@@ -170,5 +170,5 @@ public sealed partial class TqTcpNetwork : TqNetworkBase
         }
     }
 
-    private LinkThread? CurrentThread => CurrentSession;
+    private LinkThread? CurrentThread => CurrentLink;
 }

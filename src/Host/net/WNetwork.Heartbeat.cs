@@ -37,7 +37,7 @@ public sealed partial class WNetwork
 
     private void UpdateTick(double interval)
     {
-        var s = session;
+        var s = link;
         if (s?.Socket == null || socketStatus != SOCKSTAT.CONNECTED)
             return;
         var stamp = Volatile.Read(ref receiveStamp);

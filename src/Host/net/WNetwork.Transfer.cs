@@ -5,7 +5,7 @@ namespace Networks;
 public sealed partial class WNetwork
 {
     /// <summary>Starts the receive loop of <paramref name="s"/>; false when the socket is already gone.</summary>
-    private bool StartReceiving(WLinkSession s)
+    private bool StartReceiving(WLinkState s)
     {
         if (s.Socket == null || s.Closed)
         {
@@ -21,7 +21,7 @@ public sealed partial class WNetwork
     /// At most one receive is outstanding, so the buffer and the parse have one user. The loop holds the buffer
     /// until it ends, so a close from another thread while it parses leaves the buffer's return to the loop.
     /// </summary>
-    private async Task ReceiveLoop(WLinkSession s)
+    private async Task ReceiveLoop(WLinkState s)
     {
         try
         {
@@ -64,14 +64,14 @@ public sealed partial class WNetwork
         }
     }
 
-    private void CloseFromReceive(WLinkSession s)
+    private void CloseFromReceive(WLinkState s)
     {
-        if (ReferenceEquals(session, s))
+        if (ReferenceEquals(link, s))
             socketStatus = SOCKSTAT.CLOSED;
         s.Close();
     }
 
-    private void ParseMsg(WLinkSession s, byte[] bytes, int read)
+    private void ParseMsg(WLinkState s, byte[] bytes, int read)
     {
         try
         {
@@ -95,7 +95,7 @@ public sealed partial class WNetwork
     public bool SendMessage(byte[] msgObj)
     {
         ArgumentNullException.ThrowIfNull(msgObj);
-        var s = session;
+        var s = link;
         if (s?.Socket == null || socketStatus != SOCKSTAT.CONNECTED)
             return false;
         lock (s.Gate)
@@ -111,7 +111,7 @@ public sealed partial class WNetwork
         return true;
     }
 
-    private async Task SendLoop(WLinkSession s)
+    private async Task SendLoop(WLinkState s)
     {
         try
         {

@@ -32,10 +32,10 @@ public sealed partial class WNetwork : IDisposable
     private readonly MessageQueue receiveMsgQueue;
     private readonly List<byte[]> tempMsgList = new();
     private volatile byte[]? mTickMsgCopy;
-    private WLinkSession? session;
+    private WLinkState? link;
 
     private readonly PoolStore pool;
-    private readonly NetworkSessions sessions;
+    private readonly NetworkLinks links;
     private readonly Runtime runtime;
 
     public WNetwork(int maxBytesOnceSent, int maxReceiveBuffer)
@@ -45,7 +45,7 @@ public sealed partial class WNetwork : IDisposable
         this.maxReceiveBuffer = maxReceiveBuffer;
         runtime = Runtime.Current;
         pool = PoolStore.Current.Of(runtime);
-        sessions = NetworkSessions.Current.Of(runtime);
+        links = NetworkLinks.Current.Of(runtime);
         receiveMsgQueue = new MessageQueue(10, pool);
     }
 
@@ -53,7 +53,7 @@ public sealed partial class WNetwork : IDisposable
 
     public SOCKSTAT Status => socketStatus;
 
-    public Socket? ClientSocket => session?.Socket;
+    public Socket? ClientSocket => link?.Socket;
 
     public void SetHostPort(string ip, int port)
     {
@@ -73,11 +73,11 @@ public sealed partial class WNetwork : IDisposable
     public void Connect()
     {
         socketStatus = SOCKSTAT.CONNECTING;
-        session?.Close();
-        session = null;
+        link?.Close();
+        link = null;
         ResetHeartbeat();
         Socket? socket = null;
-        WLinkSession? s = null;
+        WLinkState? s = null;
         try
         {
             var addresses = Dns.GetHostAddresses(ip);
@@ -85,8 +85,8 @@ public sealed partial class WNetwork : IDisposable
                 throw new SocketException((int)SocketError.HostNotFound);
             var address = addresses[new Random().Next(addresses.Length)];
             socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
-            s = new WLinkSession(socket, pool.GetStream(maxReceiveBuffer, false, true), pool, sessions);
-            session = s;
+            s = new WLinkState(socket, pool.GetStream(maxReceiveBuffer, false, true), pool, links);
+            link = s;
             socketStatus = SOCKSTAT.CONNECTING;
             using (var timeout = new CancellationTokenSource(ConnectTimeoutMilliseconds))
             {
@@ -125,7 +125,7 @@ public sealed partial class WNetwork : IDisposable
     /// <summary>With no socket, nothing. Payloads already queued are still delivered; no event is reported here.</summary>
     public void Close()
     {
-        var s = session;
+        var s = link;
         if (s == null || s.Closed)
             return;
         try

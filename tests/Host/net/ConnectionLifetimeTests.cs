@@ -30,9 +30,9 @@ public sealed class ConnectionLifetimeTests
         manager.DisposeSocket(threaded);
         manager.DisposeSocket(callback);
 
-        var sessions = NetworkSessions.Current.Value;
+        var links = NetworkLinks.Current.Value;
         var pool = PoolStore.Current.Value;
-        host.Runtime.Until(() => sessions.LiveThreads == 0 && sessions.OpenSockets == 0, seconds: 30);
+        host.Runtime.Until(() => links.LiveThreads == 0 && links.OpenSockets == 0, seconds: 30);
         host.Runtime.Until(() => pool.StreamCount == pool.StreamsMade);
         Assert.InRange(pool.StreamsMade, 1, 20);
     }
@@ -40,7 +40,7 @@ public sealed class ConnectionLifetimeTests
     [Fact]
     public void Ending_the_engine_stops_every_connection_it_still_had()
     {
-        NetworkSessions sessions;
+        NetworkLinks links;
         using var server = new LoopbackServer();
         using (var host = new HostEngine())
         {
@@ -50,12 +50,12 @@ public sealed class ConnectionLifetimeTests
             link.SetHostPort("127.0.0.1", server.Port);
             link.Connect();
             host.Runtime.Until(() => seen.Has("connect"));
-            sessions = NetworkSessions.Current.Value;
+            links = NetworkLinks.Current.Value;
         }
         var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (sessions.LiveThreads > 0 && DateTime.UtcNow < deadline)
+        while (links.LiveThreads > 0 && DateTime.UtcNow < deadline)
             Thread.Sleep(5);
-        Assert.Equal(0, sessions.LiveThreads);
-        Assert.Equal(0, sessions.OpenSockets);
+        Assert.Equal(0, links.LiveThreads);
+        Assert.Equal(0, links.OpenSockets);
     }
 }

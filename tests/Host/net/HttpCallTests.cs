@@ -57,7 +57,7 @@ public sealed class TinyHttpServer : IDisposable
     public void Dispose() => listener.Close();
 }
 
-public sealed class HttpHelperTests
+public sealed class HttpCallTests
 {
     public static TheoryData<string, string?, int, string, int, string> ClientCases => new()
     {
@@ -140,7 +140,7 @@ public sealed class HttpHelperTests
     }
 
     [Fact]
-    public void The_address_family_helper_always_answers_the_address_and_ipv4()
+    public void The_address_family_choice_always_answers_the_address_and_ipv4()
     {
         IPv6SupportMidleware.getIPType("game.example", "8080", out var ip, out var family);
         Assert.Equal(("game.example", AddressFamily.InterNetwork), (ip, family));

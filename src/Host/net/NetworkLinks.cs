@@ -6,11 +6,11 @@ namespace Networks;
 /// The live sockets and connection threads of one engine. When the engine ends, whatever is still open is
 /// stopped, as the end of a process would; the counts let a caller see that nothing outlives a close.
 /// </summary>
-internal sealed class NetworkSessions : IDisposable
+internal sealed class NetworkLinks : IDisposable
 {
-    internal static readonly EngineSlot<NetworkSessions> Current = new(() => new NetworkSessions());
+    internal static readonly EngineSlot<NetworkLinks> Current = new(() => new NetworkLinks());
 
-    private readonly HashSet<ILinkSession> live = new();
+    private readonly HashSet<ILinkHandle> live = new();
     private int threads;
     private int sockets;
 
@@ -26,33 +26,33 @@ internal sealed class NetworkSessions : IDisposable
 
     public void SocketClosed() => Interlocked.Decrement(ref sockets);
 
-    public void Add(ILinkSession session)
+    public void Add(ILinkHandle link)
     {
         lock (live)
-            live.Add(session);
+            live.Add(link);
     }
 
-    public void Remove(ILinkSession session)
+    public void Remove(ILinkHandle link)
     {
         lock (live)
-            live.Remove(session);
+            live.Remove(link);
     }
 
     public void Dispose()
     {
-        ILinkSession[] open;
+        ILinkHandle[] open;
         lock (live)
         {
             open = live.ToArray();
             live.Clear();
         }
-        foreach (var session in open)
-            session.Abandon();
+        foreach (var link in open)
+            link.Abandon();
     }
 }
 
 /// <summary>One connect's worth of socket, buffer and worker, which can be stopped from outside.</summary>
-internal interface ILinkSession
+internal interface ILinkHandle
 {
     void Abandon();
 }

@@ -7,22 +7,22 @@ namespace Networks;
 /// One connect of the callback-driven connection: its socket, receive buffer and send queue. The buffer has two
 /// holders, the connection and the running receive loop; whichever lets go last returns it, exactly once.
 /// </summary>
-internal sealed class WLinkSession : ILinkSession
+internal sealed class WLinkState : ILinkHandle
 {
     private readonly PoolStore pool;
-    private readonly NetworkSessions sessions;
+    private readonly NetworkLinks links;
     private StreamBuffer? buffer;
     private int holders = 1;
     private Socket? socket;
 
-    public WLinkSession(Socket socket, StreamBuffer buffer, PoolStore pool, NetworkSessions sessions)
+    public WLinkState(Socket socket, StreamBuffer buffer, PoolStore pool, NetworkLinks links)
     {
         this.socket = socket;
         this.buffer = buffer;
         this.pool = pool;
-        this.sessions = sessions;
-        sessions.SocketOpened();
-        sessions.Add(this);
+        this.links = links;
+        links.SocketOpened();
+        links.Add(this);
     }
 
     /// <summary>Guards the parse against a close on another thread, and the send queue.</summary>
@@ -52,7 +52,7 @@ internal sealed class WLinkSession : ILinkSession
             pool.RecycleStream(b);
     }
 
-    /// <summary>Marks the session closed and closes its socket; late completions see the flag and stop.</summary>
+    /// <summary>Marks the link closed and closes its socket; late completions see the flag and stop.</summary>
     public void Close()
     {
         lock (Gate)
@@ -63,14 +63,14 @@ internal sealed class WLinkSession : ILinkSession
             SendQueue.Clear();
         }
         var s = Interlocked.Exchange(ref socket, null);
-        sessions.Remove(this);
+        links.Remove(this);
         if (s != null)
         {
-            sessions.SocketClosed();
+            links.SocketClosed();
             s.Close();
         }
         LetGo();
     }
 
-    void ILinkSession.Abandon() => Close();
+    void ILinkHandle.Abandon() => Close();
 }
