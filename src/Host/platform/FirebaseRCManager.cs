@@ -23,6 +23,8 @@ public class FirebaseRCManager
     private readonly Dictionary<string, object> _defaultsConfig = new(StringComparer.Ordinal);
     private bool isFetched;
 
+    internal bool IsFetched => isFetched;
+
     public static FirebaseRCManager Instance
     {
         get

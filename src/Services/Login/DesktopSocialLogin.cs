@@ -46,8 +46,11 @@ public sealed class DesktopSocialLogin : ISocialLogin
                 onResult(new SocialLoginResult(false, Sandbox.FailureText("login")));
                 return;
             }
+            // A new login replaces the session, so a cancelled one leaves nobody signed in.
             if (choice == 0)
                 Settings.SetInt(SessionSetting, 1);
+            else
+                Settings.DeleteKey(SessionSetting);
             onResult(new SocialLoginResult(choice != 0, null));
         });
     }
