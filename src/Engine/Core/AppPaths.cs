@@ -13,12 +13,14 @@ public sealed class AppPaths
             PersistentDataPath = Path.Combine(data, "persistent");
             TemporaryCachePath = Path.Combine(data, "cache");
             SettingsFile = Path.Combine(data, "settings.json");
+            DataFolder = data;
         }
         else
         {
             var scratch = Path.Combine(Path.GetTempPath(), "quartz-haven-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
             PersistentDataPath = Path.Combine(scratch, "persistent");
             TemporaryCachePath = Path.Combine(scratch, "cache");
+            DataFolder = scratch;
         }
         Directory.CreateDirectory(PersistentDataPath);
         Directory.CreateDirectory(TemporaryCachePath);
@@ -38,6 +40,9 @@ public sealed class AppPaths
     public string TemporaryCachePath { get; }
 
     public string? SettingsFile { get; }
+
+    /// <summary>The folder that holds persistent/, cache/ and the settings; stand-in services keep their files here.</summary>
+    public string DataFolder { get; }
 
     /// <summary>Turns a "jar:file://" or "file://" address into a plain path; other text is returned as it is.</summary>
     public static string ToFilePath(string pathOrUrl)

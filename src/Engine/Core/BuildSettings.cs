@@ -14,6 +14,18 @@ public sealed record BuildSettings
     /// <summary>The running engine's build settings.</summary>
     public static BuildSettings Current => Runtime.Current.Options.Build;
 
+    // Declared before the defaults, which read it while the type is being initialised.
+    public static readonly IReadOnlyDictionary<string, string> DefaultServiceKeys = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["support_desk_user_auth_token"] = "placeholder-mock-sign-in-proof-word",
+        ["support_desk_platform_id"] = "quartzhaven_platform_desktop",
+        ["support_desk_domain"] = "localhost",
+        ["ads_app_key_android"] = "638270914",
+        ["ads_app_key_huawei"] = "e4c07fb83",
+        ["ads_app_key_other"] = "7e2fa90b4",
+        ["quit_helper_class"] = "com.quartzhaven.quithelper.AN_QuitHelper",
+    };
+
     public static readonly BuildSettings Defaults = new();
 
     public string Identifier { get; init; } = "com.quartzhaven.slots.android";
@@ -29,8 +41,15 @@ public sealed record BuildSettings
     /// <summary>The start-up service; scripts may read it, nothing in the host does.</summary>
     public string StartUp { get; init; } = "http://127.0.0.1:8080/startup";
 
-    /// <summary>Keys of outside services by service name; empty until a service needs one.</summary>
-    public IReadOnlyDictionary<string, string> ServiceKeys { get; init; } = new Dictionary<string, string>(StringComparer.Ordinal);
+    /// <summary>
+    /// Keys and account values of outside services by name. A file names only the ones it changes; the
+    /// others keep these defaults.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> ServiceKeys { get; init; } = DefaultServiceKeys;
+
+
+    /// <summary>The value of a service key; "" when the build has none.</summary>
+    public string ServiceKey(string name) => ServiceKeys.TryGetValue(name, out var value) ? value ?? "" : "";
 
     private static readonly JsonSerializerOptions json = new()
     {
@@ -63,7 +82,18 @@ public sealed record BuildSettings
             GameServer = read.GameServer ?? Defaults.GameServer,
             LogCollector = read.LogCollector ?? Defaults.LogCollector,
             StartUp = read.StartUp ?? Defaults.StartUp,
-            ServiceKeys = read.ServiceKeys ?? Defaults.ServiceKeys,
+            ServiceKeys = MergeKeys(read.ServiceKeys),
         };
+    }
+
+    private static IReadOnlyDictionary<string, string> MergeKeys(IReadOnlyDictionary<string, string>? fromFile)
+    {
+        var merged = new Dictionary<string, string>(DefaultServiceKeys, StringComparer.Ordinal);
+        if (fromFile != null)
+        {
+            foreach (var (name, value) in fromFile)
+                merged[name] = value ?? "";
+        }
+        return merged;
     }
 }

@@ -45,7 +45,7 @@ public static partial class ServerLogger
 
     private static State S => state.Value;
 
-    /// <summary>Where the device identifier comes from; the SDK facade fills it once it exists.</summary>
+    /// <summary>Where the device identifier comes from: the SDK facade's, unless replaced.</summary>
     public static Func<string>? DeviceIdSource
     {
         get => deviceId.Value.Source;
@@ -54,7 +54,8 @@ public static partial class ServerLogger
 
     private sealed class DeviceIdHolder
     {
-        public Func<string>? Source;
+        // The facade's device id; asking for it brings the facade into being, as the first record should.
+        public Func<string>? Source = static () => SDKManager.Instance.GetUUID();
     }
 
     private static readonly EngineSlot<DeviceIdHolder> deviceId = new(() => new DeviceIdHolder());

@@ -25,15 +25,19 @@ public sealed class ListLogSink : ILogSink
 /// <summary>A fresh engine in a temporary data folder, removed again afterwards.</summary>
 public sealed class HostEngine : IDisposable
 {
-    public HostEngine(string identifier = "com.quartzhaven.slots.android")
+    private readonly bool ownsData;
+
+    public HostEngine(string identifier = "com.quartzhaven.slots.android", DevicePlatform platform = DevicePlatform.Android, string? dataDir = null)
     {
-        DataDir = Directory.CreateTempSubdirectory("qh-test-").FullName;
+        ownsData = dataDir == null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("qh-test-").FullName;
         Sink = new ListLogSink();
         Runtime = new Runtime(new RuntimeOptions
         {
             DataDir = DataDir,
             PackageDir = Path.Combine(DataDir, "package"),
             Identifier = identifier,
+            Platform = platform,
             LogSink = Sink,
         });
         Settings.SetInt("server_logger_testmode", 1);
@@ -47,9 +51,18 @@ public sealed class HostEngine : IDisposable
 
     public void Frames(int n = 1) => Runtime.StepFrames(n);
 
+    /// <summary>Runs a query on this engine and disposes it.</summary>
+    public T Using<T>(Func<T> query)
+    {
+        using (this)
+            return query();
+    }
+
     public void Dispose()
     {
         Runtime.Dispose();
+        if (!ownsData)
+            return;
         try
         {
             Directory.Delete(DataDir, true);

@@ -1,0 +1,42 @@
+using QuartzHaven.Engine;
+
+namespace QuartzHaven.Services;
+
+/// <summary>
+/// The stored settings that steer the desktop's stand-in services, so that scripts can walk their error
+/// paths: "sandbox_&lt;subject&gt;_fail" switches a failure on, "sandbox_&lt;subject&gt;_choice" picks the
+/// button a sheet answers with when there is no window (0, the accepting one, by default).
+/// </summary>
+public static class Sandbox
+{
+    public static string FailSetting(string subject) => "sandbox_" + subject + "_fail";
+
+    public static string ChoiceSetting(string subject) => "sandbox_" + subject + "_choice";
+
+    /// <summary>The failure code switched on for a subject; 0 when it works.</summary>
+    public static int Failure(string subject) => Settings.GetInt(FailSetting(subject), 0);
+
+    public static bool Fails(string subject) => Failure(subject) != 0;
+
+    public static string FailureText(string subject) => "sandbox: failure switched on by " + FailSetting(subject);
+
+    /// <summary>A file of the data folder that a stand-in service keeps across runs.</summary>
+    public static string DataFile(string name) => Path.Combine(Runtime.Current.Paths.DataFolder, name);
+
+    /// <summary>Runs an answer on a pool thread, as a real service's callback would arrive.</summary>
+    public static void AnswerFromWorker(Action answer)
+    {
+        var runtime = Runtime.Current;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                answer();
+            }
+            catch (Exception e)
+            {
+                runtime.MainThread.Post(() => Log.Exception(e));
+            }
+        });
+    }
+}

@@ -1,0 +1,64 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using QuartzHaven.Engine;
+
+namespace QuartzHaven.Services;
+
+/// <summary>
+/// Where the desktop's stand-in services write what a real one would have sent away: one JSON object per
+/// line in "journal.jsonl" of the data folder, so a script developer can watch events arrive with any tail.
+/// Any thread may write; nothing secret is ever passed in.
+/// </summary>
+public static class ServiceJournal
+{
+    public const string FileName = "journal.jsonl";
+
+    private sealed class Writer
+    {
+        public readonly object Gate = new();
+    }
+
+    private static readonly EngineSlot<Writer> writer = new(() => new Writer());
+
+    public static string PathOf(Runtime runtime) => Path.Combine(runtime.Paths.DataFolder, FileName);
+
+    /// <summary>Appends one entry: the service, what happened, and its fields.</summary>
+    public static void Write(string service, string action, params (string Name, JsonNode? Value)[] fields)
+    {
+        if (!Runtime.TryGetCurrent(out var runtime))
+            return;
+        var entry = new JsonObject
+        {
+            ["time"] = runtime.Clock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
+            ["service"] = service,
+            ["action"] = action,
+        };
+        foreach (var (name, value) in fields)
+            entry[name] = value;
+        var line = entry.ToJsonString(new JsonSerializerOptions { WriteIndented = false }) + "\n";
+        var w = writer.Of(runtime);
+        lock (w.Gate)
+        {
+            try
+            {
+                File.AppendAllText(PathOf(runtime), line);
+            }
+            catch (IOException e)
+            {
+                Log.Warning("service journal " + PathOf(runtime) + ": " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>A text map as a JSON object, in the map's order.</summary>
+    public static JsonObject Map(IEnumerable<KeyValuePair<string, string>>? pairs)
+    {
+        var o = new JsonObject();
+        if (pairs != null)
+        {
+            foreach (var (k, v) in pairs)
+                o[k] = v;
+        }
+        return o;
+    }
+}

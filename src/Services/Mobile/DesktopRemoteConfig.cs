@@ -1,0 +1,78 @@
+using System.Text.Json;
+
+namespace QuartzHaven.Services;
+
+/// <summary>
+/// The desktop's remote configuration: the "server" is the file "remote_config.json" of the data folder, an
+/// object of keys to strings, numbers or booleans. A missing file means no remote values. The fetch reads it
+/// on a worker thread; "sandbox_remote_config_fail" makes the fetch fail.
+/// </summary>
+public sealed class DesktopRemoteConfig : IRemoteConfig
+{
+    public const string FileName = "remote_config.json";
+
+    private readonly object gate = new();
+    private Dictionary<string, string>? fetched;
+    private Dictionary<string, string> active = new(StringComparer.Ordinal);
+
+    public Task FetchAsync()
+    {
+        var path = Sandbox.DataFile(FileName);
+        var fails = Sandbox.Fails("remote_config");
+        return Task.Run(() =>
+        {
+            if (fails)
+                throw new InvalidOperationException(Sandbox.FailureText("remote_config"));
+            var values = Read(path);
+            lock (gate)
+                fetched = values;
+        });
+    }
+
+    public Task<bool> ActivateAsync()
+    {
+        lock (gate)
+        {
+            if (fetched == null)
+                return Task.FromResult(false);
+            active = fetched;
+            fetched = null;
+            return Task.FromResult(true);
+        }
+    }
+
+    public RemoteConfigValue GetValue(string key)
+    {
+        lock (gate)
+            return active.TryGetValue(key, out var text) ? new(text, RemoteValueSource.Remote) : new("", RemoteValueSource.Static);
+    }
+
+    private static Dictionary<string, string> Read(string path)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!File.Exists(path))
+            return values;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new FormatException($"{path}: the remote configuration must be a JSON object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                values[p.Name] = p.Value.ValueKind switch
+                {
+                    JsonValueKind.String => p.Value.GetString() ?? "",
+                    JsonValueKind.True => "true",
+                    JsonValueKind.False => "false",
+                    JsonValueKind.Number => p.Value.GetRawText(),
+                    _ => p.Value.GetRawText(),
+                };
+            }
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"{path}: not valid JSON ({e.Message})", e);
+        }
+        return values;
+    }
+}
