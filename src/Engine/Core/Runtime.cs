@@ -8,6 +8,7 @@ public sealed partial class Runtime : IDisposable
 {
     private static readonly AsyncLocal<Runtime?> current = new();
     private static volatile Runtime? latest;
+    private static int alive;
 
     private readonly Dictionary<object, object> slots = new();
     private readonly List<Action>[] systems = Enumerable.Range(0, Enum.GetValues<FramePhase>().Length)
@@ -25,6 +26,7 @@ public sealed partial class Runtime : IDisposable
         mainThreadId = Environment.CurrentManagedThreadId;
         current.Value = this;
         latest = this;
+        Interlocked.Increment(ref alive);
         Time = new FrameClock();
         Routines = new RoutineScheduler(Time);
         Hooks = new HookRegistry();
@@ -42,11 +44,16 @@ public sealed partial class Runtime : IDisposable
     public static Runtime Current =>
         TryGetCurrent(out var r) ? r : throw new InvalidOperationException("no engine is running");
 
+    /// <summary>
+    /// The engine of the calling flow. A thread that did not inherit one (its start suppressed the flow) falls
+    /// back to the only engine alive; with several alive, as in parallel tests, it gets none rather than a
+    /// stranger's.
+    /// </summary>
     public static bool TryGetCurrent(out Runtime runtime)
     {
         var r = current.Value;
         if (r is not { disposed: false })
-            r = latest;
+            r = Volatile.Read(ref alive) == 1 ? latest : null;
         runtime = r is { disposed: false } ? r : null!;
         return runtime != null;
     }
@@ -331,6 +338,7 @@ public sealed partial class Runtime : IDisposable
             slots.Clear();
         }
         disposed = true;
+        Interlocked.Decrement(ref alive);
         if (current.Value == this)
             current.Value = null;
         if (latest == this)

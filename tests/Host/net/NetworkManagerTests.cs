@@ -29,6 +29,8 @@ public sealed class NetworkManagerTests
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!(a.IsConnect() && b.IsConnect()) && DateTime.UtcNow < deadline)
             Thread.Sleep(2);
+        // Each thread queues its connect event just after its state turns connected.
+        Thread.Sleep(200);
         host.Frames();
         Assert.Equal(["a", "b", "w"], order);
 

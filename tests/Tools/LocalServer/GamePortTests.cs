@@ -86,6 +86,13 @@ public sealed class GamePortTests
         ReadFrame(socket);
         Assert.Equal(1, port.ClientCount);
         await port.DisposeAsync();
-        Assert.Equal(0, socket.Receive(new byte[1]));
+        // An ended client sees the close either as the end of the stream or as a reset.
+        try
+        {
+            Assert.Equal(0, socket.Receive(new byte[1]));
+        }
+        catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.ConnectionReset)
+        {
+        }
     }
 }
