@@ -40,3 +40,34 @@ public sealed class RecordTests
         Assert.True(table.CheckNeedEncryption("ui/a.assetbundle", true, 0, 5, 6, 2, 2));
     }
 }
+
+public sealed class ManifestTests
+{
+    private static Manifest Read(params (string Name, string Hash)[] bundles)
+    {
+        var engine = new AssetBundleManifest();
+        foreach (var (name, hash) in bundles)
+            engine.Add(name, ContentHash.Of(System.Text.Encoding.UTF8.GetBytes(hash)), name == "ui.assetbundle" ? ["shared.assetbundle"] : []);
+        var writer = new BundleWriter("assetbundles-" + string.Join("-", bundles.Select(b => b.Hash)));
+        writer.Add(AssetBundleManifest.AssetName, AssetKind.Manifest, engine.ToJson());
+        var manifest = new Manifest();
+        manifest.LoadFromAssetbundle(AssetBundle.LoadFromMemory(writer.ToArray()));
+        return manifest;
+    }
+
+    [Fact]
+    public void Comparing_lists_new_and_changed_bundles_and_an_empty_manifest_answers_empty()
+    {
+        using var host = new HostEngine();
+        var mine = Read(("ui.assetbundle", "1"), ("shared.assetbundle", "2"), ("new.assetbundle", "3"));
+        var theirs = Read(("ui.assetbundle", "1"), ("shared.assetbundle", "changed"));
+        Assert.Equal(["shared.assetbundle", "new.assetbundle"], mine.CompareTo(theirs));
+        Assert.Empty(mine.CompareTo(mine));
+        Assert.Equal(["shared.assetbundle"], mine.GetAllDependencies("ui.assetbundle"));
+        var empty = new Manifest();
+        Assert.Equal((0, ContentHash.Zero), (empty.Length, empty.GetAssetBundleHash("ui.assetbundle")));
+        Assert.Empty(empty.CompareTo(mine));
+        Assert.Empty(empty.GetAllDependencies("ui.assetbundle"));
+        Assert.Equal("assetbundles", empty.AssetbundleName);
+    }
+}
