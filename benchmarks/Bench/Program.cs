@@ -1,4 +1,10 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 // Every benchmark class compares against a reference marked Baseline, so the summary prints each ratio.
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// They run in this process: the program's assembly name differs from its project's, which the default
+// toolchain, building a copy of the project, cannot follow; and the window benchmarks need this process anyway.
+var config = DefaultConfig.Instance.AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).AsDefault());
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);

@@ -6,8 +6,8 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 namespace QuartzHaven.Bench;
 
 /// <summary>
-/// Frame time of moving images at 1280x720 under software GL: the desktop renderer drawing draw lists
-/// of quads beside the reference program drawing the same scene. Each operation is one presented frame.
+/// Frame time of moving images at 1280x720 under software GL: scene objects stepped by the engine and drawn by
+/// the desktop renderer, beside the reference program drawing the same scene. Each operation is one presented frame.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(WindowConfig))]

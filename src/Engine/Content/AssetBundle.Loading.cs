@@ -44,6 +44,7 @@ public sealed partial class AssetBundle
 
     private static AssetBundle? LoadNow(Func<AssetBundle> open)
     {
+        RequireMainThread();
         try
         {
             var bundle = open();
@@ -104,7 +105,18 @@ public sealed partial class AssetBundle
         return true;
     }
 
-    private static void Unregister(AssetBundle bundle) => registry.Value.Bundles.Remove(bundle);
+    private static void Unregister(AssetBundle bundle)
+    {
+        RequireMainThread();
+        registry.Value.Bundles.Remove(bundle);
+    }
+
+    // The list of loaded bundles has no lock: misuse from another thread is an error, not a corrupted list.
+    private static void RequireMainThread()
+    {
+        if (!Runtime.Current.IsMainThread)
+            throw new InvalidOperationException("bundles are loaded and unloaded on the main thread; other threads use the asynchronous loads");
+    }
 
     /// <summary>Loads an asset on a worker thread; the operation completes on the main thread.</summary>
     public AssetLoadOperation LoadAssetAsync(string name, Type type)

@@ -1,43 +1,8 @@
-using System.Buffers.Binary;
-
 namespace QuartzHaven.Engine;
 
-/// <summary>
-/// Turns an entry's bytes into an asset. A picture entry holds its import settings before the image:
-/// u32 length, the settings' JSON, then the PNG, JPG or TGA bytes; it loads as a texture or as a sprite.
-/// </summary>
+/// <summary>Turns an entry's bytes into an asset.</summary>
 internal static class AssetDecoder
 {
-    public static byte[] PackPicture(byte[] settingsJson, byte[] image)
-    {
-        var bytes = new byte[4 + settingsJson.Length + image.Length];
-        BinaryPrimitives.WriteUInt32LittleEndian(bytes, (uint)settingsJson.Length);
-        settingsJson.CopyTo(bytes, 4);
-        image.CopyTo(bytes, 4 + settingsJson.Length);
-        return bytes;
-    }
-
-    public static (byte[] Settings, byte[] Image) UnpackPicture(string name, byte[] data)
-    {
-        if (data.Length < 4)
-            throw new FormatException($"{name}: the picture entry is truncated");
-        var length = BinaryPrimitives.ReadUInt32LittleEndian(data);
-        if (length > data.Length - 4)
-            throw new FormatException($"{name}: the picture's settings pass the end of the entry");
-        return (data.AsSpan(4, (int)length).ToArray(), data.AsSpan(4 + (int)length).ToArray());
-    }
-
-    /// <summary>The type a load of <paramref name="kind"/> produces for a wish of <paramref name="wanted"/>, or null when it cannot.</summary>
-    public static Type? Produces(AssetKind kind, Type wanted)
-    {
-        if (kind == AssetKind.Texture && wanted == typeof(Sprite))
-            return typeof(Sprite);
-        if (kind == AssetKind.Config && typeof(ConfigAsset).IsAssignableFrom(wanted))
-            return wanted;
-        var primary = AssetKinds.PrimaryType(kind);
-        return wanted.IsAssignableFrom(primary) ? primary : null;
-    }
-
     /// <summary>Decodes; <paramref name="texture"/> supplies the already decoded picture of a sprite.</summary>
     public static Asset Decode(BundleEntry entry, byte[] data, Type produced, ContentContext context, Func<Texture2D> texture)
     {
@@ -50,7 +15,7 @@ internal static class AssetDecoder
             case AssetKind.Texture:
                 if (produced == typeof(Sprite))
                 {
-                    var (settingsJson, _) = UnpackPicture(display, data);
+                    var (settingsJson, _) = PictureEntry.Unpack(display, data);
                     var s = Settings(settingsJson, display);
                     var tex = texture();
                     var rect = s.rect ?? new Rect(0, 0, tex.Width, tex.Height);
@@ -60,7 +25,7 @@ internal static class AssetDecoder
                 }
                 else
                 {
-                    var (settingsJson, image) = UnpackPicture(display, data);
+                    var (settingsJson, image) = PictureEntry.Unpack(display, data);
                     var s = Settings(settingsJson, display);
                     var tex = Texture2D.Decode(display, image);
                     tex.Name = name;
@@ -95,6 +60,5 @@ internal static class AssetDecoder
         }
     }
 
-    private static SpriteSettings Settings(byte[] json, string display) =>
-        json.Length == 0 ? new SpriteSettings() : ContentJson.ReadPlain<SpriteSettings>(json, new ContentContext(display + ".sprite.json"));
+    private static SpriteSettings Settings(byte[] json, string display) => SpriteSettings.Parse(display + ".sprite.json", json);
 }

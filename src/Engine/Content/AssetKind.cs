@@ -53,6 +53,9 @@ public static class AssetKinds
     public static string DisplayName(string entryName) =>
         entryName.StartsWith(PackageRoot, StringComparison.OrdinalIgnoreCase) ? entryName[PackageRoot.Length..] : entryName;
 
+    /// <summary>Whether an asset of this kind loads as <paramref name="type"/> (a picture also as a sprite).</summary>
+    public static bool CanLoadAs(AssetKind kind, Type type) => AssetBundle.Fits(kind, type, out _);
+
     /// <summary>The type a load without a more precise wish returns for each kind.</summary>
     internal static Type PrimaryType(AssetKind kind) => kind switch
     {

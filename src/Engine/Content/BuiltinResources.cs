@@ -83,7 +83,7 @@ public static class BuiltinResources
             if (path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
                 throw new FormatException($"{path}: SVG pictures are rasterised by the packer; ship the PNG");
             var sidecar = file + ".sprite.json";
-            data = AssetDecoder.PackPicture(File.Exists(sidecar) ? File.ReadAllBytes(sidecar) : [], data);
+            data = PictureEntry.Pack(File.Exists(sidecar) ? File.ReadAllBytes(sidecar) : [], data);
         }
         var entry = new BundleEntry(path, kind, 0, data.Length, 0);
         var context = new ContentContext(path, (string p, Type t, out Asset? found) => AssetLookup.TryFind(p, t, null, out found));

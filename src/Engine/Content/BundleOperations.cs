@@ -124,6 +124,8 @@ public sealed class AssetLoadOperation : ContentOperation
     private readonly Type type;
     private readonly BundleEntry? entry;
     private readonly bool sprite;
+    private readonly bool alreadyLoaded;
+    private readonly bool pictureLoaded;
     private Asset? decoded;
 
     internal AssetLoadOperation(AssetBundle bundle, string name, Type type)
@@ -134,6 +136,12 @@ public sealed class AssetLoadOperation : ContentOperation
         entry = bundle.Entry(name);
         if (entry != null && !AssetBundle.Fits(entry.Kind, type, out sprite))
             entry = null;
+        // The caches belong to the main thread; the worker is told here what it need not do.
+        if (entry != null)
+        {
+            alreadyLoaded = bundle.Cached(entry, sprite) != null;
+            pictureLoaded = bundle.Cached(entry, false) != null;
+        }
         Begin();
     }
 
@@ -144,12 +152,10 @@ public sealed class AssetLoadOperation : ContentOperation
 
     protected override void Work()
     {
-        if (entry == null || bundle.IsDestroyed || bundle.Cached(entry, sprite) != null)
+        if (entry == null || bundle.IsDestroyed || alreadyLoaded || (sprite && pictureLoaded))
             return;
         var data = bundle.ReadEntry(entry);
-        if (DecodesAlone)
-            decoded = bundle.Decode(entry, false, data);
-        else if (sprite && bundle.Cached(entry, false) == null)
+        if (DecodesAlone || sprite)
             decoded = bundle.Decode(entry, false, data);
     }
 

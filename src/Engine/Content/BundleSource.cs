@@ -29,8 +29,10 @@ internal abstract class BundleSource : IDisposable
 
     public abstract void Dispose();
 
+    /// <summary>Opens a plain path, or a "file://" or "jar:file://" address as the streaming folder reports it.</summary>
     public static BundleSource OpenFile(string path, ulong offset)
     {
+        path = AppPaths.ToFilePath(path);
         var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
         try
         {
@@ -81,30 +83,92 @@ internal abstract class BundleSource : IDisposable
     }
 }
 
-/// <summary>The parsed index of a bundle, checked against the size of its source.</summary>
+/// <summary>
+/// The index of a bundle, checked against the size of its source when it is read. Entry names stay as bytes
+/// until asked for, so opening a bundle of thousands of assets costs no more than a scan of its index.
+/// </summary>
 internal sealed class BundleIndex
 {
-    private readonly Dictionary<string, BundleEntry> byName = new(StringComparer.OrdinalIgnoreCase);
+    private readonly byte[] bytes;
+    private readonly int[] positions;
+    private readonly string where;
+    private readonly Dictionary<string, BundleEntry?> found = new(StringComparer.OrdinalIgnoreCase);
+    private BundleEntry[]? all;
 
-    private BundleIndex(string name, string[] dependencies, BundleEntry[] entries, long payloadStart)
+    private BundleIndex(string name, string[] dependencies, byte[] bytes, int[] positions, long payloadStart, string where)
     {
         Name = name;
         Dependencies = dependencies;
-        Entries = entries;
+        this.bytes = bytes;
+        this.positions = positions;
         PayloadStart = payloadStart;
-        foreach (var e in entries)
-            byName.TryAdd(e.Name, e);
+        this.where = where;
     }
 
     public string Name { get; }
 
     public string[] Dependencies { get; }
 
-    public BundleEntry[] Entries { get; }
-
     public long PayloadStart { get; }
 
-    public BundleEntry? Find(string name) => byName.GetValueOrDefault(name);
+    public int Count => positions.Length;
+
+    public BundleEntry[] Entries
+    {
+        get
+        {
+            if (all != null)
+                return all;
+            var entries = new BundleEntry[positions.Length];
+            for (var i = 0; i < entries.Length; i++)
+                entries[i] = At(i);
+            return all = entries;
+        }
+    }
+
+    /// <summary>The entry of that name, ASCII letters compared without case.</summary>
+    public BundleEntry? Find(string name)
+    {
+        lock (found)
+        {
+            if (found.TryGetValue(name, out var hit))
+                return hit;
+            var wanted = System.Text.Encoding.UTF8.GetBytes(name);
+            BundleEntry? result = null;
+            for (var i = 0; i < positions.Length; i++)
+            {
+                var p = positions[i];
+                var length = bytes[p] | (bytes[p + 1] << 8);
+                if (length == wanted.Length && SameName(bytes.AsSpan(p + 2, length), wanted))
+                {
+                    result = At(i);
+                    break;
+                }
+            }
+            found[name] = result;
+            return result;
+        }
+    }
+
+    private static bool SameName(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
+    {
+        for (var i = 0; i < a.Length; i++)
+        {
+            int x = a[i], y = b[i];
+            if (x == y)
+                continue;
+            if ((uint)((x | 0x20) - 'a') <= 'z' - 'a' && (x | 0x20) == (y | 0x20))
+                continue;
+            return false;
+        }
+        return true;
+    }
+
+    private BundleEntry At(int i)
+    {
+        var r = new SpanReader(bytes.AsSpan(positions[i]), where);
+        return new BundleEntry(r.String(), (AssetKind)r.U8(), r.I64(), r.I64(), r.U32());
+    }
 
     public static BundleIndex Read(BundleSource source)
     {
@@ -138,21 +202,22 @@ internal sealed class BundleIndex
             deps[i] = ir.String();
         var count = ir.U32();
         ir.Require(count * (long)BundleFormat.MinEntrySize, "entry list");
-        var entries = new BundleEntry[count];
-        for (var i = 0; i < entries.Length; i++)
+        var positions = new int[count];
+        for (var i = 0; i < positions.Length; i++)
         {
-            var entryName = ir.String();
+            positions[i] = ir.Position;
+            var nameLength = ir.U16();
+            ir.Skip(nameLength);
             var kind = (AssetKind)ir.U8();
             var offset = ir.I64();
             var length = ir.I64();
-            var crc = ir.U32();
+            ir.U32();
             if (!Enum.IsDefined(kind))
-                throw new BundleFormatException($"{where}: entry {entryName} has the unknown kind {(int)kind}");
+                throw new BundleFormatException($"{where}: entry {i} has the unknown kind {(int)kind}");
             if (offset < 0 || length < 0 || offset > payloadLength || length > payloadLength - offset)
-                throw new BundleFormatException($"{where}: entry {entryName} ({length} bytes at {offset}) passes the end of the bundle");
-            entries[i] = new BundleEntry(entryName, kind, offset, length, crc);
+                throw new BundleFormatException($"{where}: entry {i} ({length} bytes at {offset}) passes the end of the bundle");
         }
-        return new BundleIndex(name, deps, entries, payloadStart);
+        return new BundleIndex(name, deps, indexBytes, positions, payloadStart, where);
     }
 }
 
@@ -161,6 +226,8 @@ internal ref struct SpanReader(ReadOnlySpan<byte> data, string where)
 {
     private readonly ReadOnlySpan<byte> data = data;
     private int position;
+
+    public readonly int Position => position;
 
     public void Require(long bytes, string what)
     {

@@ -26,6 +26,14 @@ public sealed class BundleWriter
 
     public byte[] ToArray()
     {
+        var output = new MemoryStream();
+        WriteTo(output);
+        return output.ToArray();
+    }
+
+    /// <summary>Writes the bundle to a stream, so a large bundle never sits in memory twice.</summary>
+    public void WriteTo(Stream output)
+    {
         var index = new MemoryStream();
         var w = new BinaryWriter(index, Encoding.UTF8);
         WriteString(w, BundleName);
@@ -45,7 +53,6 @@ public sealed class BundleWriter
         }
         w.Flush();
         var indexBytes = index.ToArray();
-        var output = new MemoryStream();
         Span<byte> header = stackalloc byte[BundleFormat.HeaderSize];
         BundleFormat.Magic.CopyTo(header);
         BinaryPrimitives.WriteUInt16LittleEndian(header[4..], BundleFormat.Version);
@@ -56,7 +63,6 @@ public sealed class BundleWriter
         output.Write(indexBytes);
         foreach (var (_, (_, data)) in entries)
             output.Write(data);
-        return output.ToArray();
     }
 
     private static void WriteString(BinaryWriter w, string s)

@@ -11,7 +11,7 @@ namespace QuartzHaven.Engine;
 /// lists, arrays, maps, nested plain objects, wired events, and references to assets and to objects of the
 /// same tree. One reader serves every component and configuration type; no type needs code of its own.
 /// </summary>
-internal sealed class ContentReader(ContentContext context)
+internal sealed partial class ContentReader(ContentContext context)
 {
     private const int MaxDepth = 64;
     private int depth;
@@ -107,6 +107,8 @@ internal sealed class ContentReader(ContentContext context)
         }
         if (typeof(WiredEventBase).IsAssignableFrom(type))
             return WiredEventValue(node, type, field);
+        if (type == typeof(EngineObject))
+            return IsReference(node, "$asset") ? AssetReference(node, typeof(Asset), field) : ObjectReference(node, type, field);
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
             return ObjectReference(node, type, field);
         if (typeof(Asset).IsAssignableFrom(type) && !typeof(ConfigAsset).IsAssignableFrom(type) || IsReference(node, "$asset"))
@@ -149,131 +151,6 @@ internal sealed class ContentReader(ContentContext context)
     private static bool IsReference(JsonNode node, string key) => node is JsonObject o && o.ContainsKey(key);
 
     private static string Describe(Type type) => type.IsEnum ? $"a value of {type.Name}" : $"a {type.Name}";
-
-    private object External(JsonNode? indexNode, Type type, string field)
-    {
-        var i = indexNode is JsonValue v && v.TryGetValue<int>(out var n) ? n : -1;
-        var external = context.External!;
-        if (i < 0 || i >= external.Count)
-            throw context.Fail(field, "a copied reference is out of range");
-        var value = external[i];
-        if (value != null && !type.IsInstanceOfType(value))
-            throw context.Fail(field, $"a copied reference to {value.GetType().Name} does not fit {type.Name}");
-        return value!;
-    }
-
-    private static JsonElement Element(JsonNode node) => node is JsonValue v && v.TryGetValue<JsonElement>(out var e) ? e : default;
-
-    private object Number(JsonNode node, Type type, string field)
-    {
-        var e = Element(node);
-        var isFloat = type == typeof(float) || type == typeof(double) || type == typeof(decimal);
-        if (e.ValueKind == JsonValueKind.String && isFloat && type != typeof(decimal))
-        {
-            // Values that JSON has no numbers for: a copy writes them as text.
-            var s = e.GetString();
-            double special = s switch
-            {
-                "NaN" => double.NaN,
-                "Infinity" => double.PositiveInfinity,
-                "-Infinity" => double.NegativeInfinity,
-                _ => throw context.Fail(field, "expected a number"),
-            };
-            return type == typeof(float) ? (float)special : special;
-        }
-        if (e.ValueKind != JsonValueKind.Number)
-            throw context.Fail(field, isFloat ? "expected a number" : "expected a whole number");
-        if (type == typeof(float))
-            return (float)e.GetDouble();
-        if (type == typeof(double))
-            return e.GetDouble();
-        if (type == typeof(decimal))
-            return e.TryGetDecimal(out var d) ? d : throw context.Fail(field, "expected a number");
-        if (type == typeof(ulong))
-            return e.TryGetUInt64(out var u) ? u : throw context.Fail(field, "expected a whole number from 0 to 18446744073709551615");
-        if (type == typeof(char))
-            throw context.Fail(field, "a character is given as a text");
-        if (!e.TryGetInt64(out var l))
-            throw context.Fail(field, "expected a whole number");
-        try
-        {
-            return Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
-        }
-        catch (OverflowException)
-        {
-            throw context.Fail(field, $"{l} is out of range for {type.Name}");
-        }
-    }
-
-    private object EnumValue(JsonNode node, Type type, string field)
-    {
-        var e = Element(node);
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n))
-            return Enum.ToObject(type, n);
-        if (e.ValueKind == JsonValueKind.String)
-        {
-            var s = e.GetString()!;
-            if (Enum.TryParse(type, s, false, out var exact) || Enum.TryParse(type, s, true, out exact))
-                return exact!;
-            throw context.Fail(field, $"\"{s}\" is not one of {string.Join(", ", Enum.GetNames(type))}");
-        }
-        throw context.Fail(field, $"expected one of {string.Join(", ", Enum.GetNames(type))}");
-    }
-
-    private float[] Floats(JsonNode node, int count, string field, string what, params string[] names)
-    {
-        var result = new float[count];
-        if (node is JsonArray a && a.Count == count)
-        {
-            for (var i = 0; i < count; i++)
-                result[i] = a[i] is JsonNode item ? (float)Number(item, typeof(float), field) : throw context.Fail(field, "expected " + what);
-            return result;
-        }
-        if (node is JsonObject o && names.Length == count)
-        {
-            for (var i = 0; i < count; i++)
-            {
-                if (!o.TryGetPropertyValue(names[i], out var item) || item is null)
-                    throw context.Fail(field, $"expected {what} (\"{names[i]}\" is missing)");
-                result[i] = (float)Number(item, typeof(float), field + "." + names[i]);
-            }
-            return result;
-        }
-        throw context.Fail(field, "expected " + what);
-    }
-
-    private Quaternion Rotation(JsonNode node, string field)
-    {
-        if (node is JsonArray { Count: 3 } || node is JsonObject o && o.ContainsKey("euler"))
-        {
-            var src = node is JsonObject eo ? eo["euler"]! : node;
-            var e = Floats(src, 3, field, "a rotation: 3 angles in degrees or a quaternion of 4 numbers");
-            return Angles.FromEuler(new Vector3(e[0], e[1], e[2]));
-        }
-        var q = Floats(node, 4, field, "a rotation: 3 angles in degrees or a quaternion of 4 numbers", "x", "y", "z", "w");
-        return new Quaternion(q[0], q[1], q[2], q[3]);
-    }
-
-    private Color ColourValue(JsonNode node, string field)
-    {
-        if (Element(node) is { ValueKind: JsonValueKind.String } s)
-        {
-            try
-            {
-                return Color.FromHex(s.GetString()!);
-            }
-            catch (FormatException)
-            {
-                throw context.Fail(field, "expected a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a])");
-            }
-        }
-        if (node is JsonArray { Count: 3 or 4 } a && a.All(x => x != null && Element(x).ValueKind == JsonValueKind.Number))
-        {
-            var f = a.Select(x => (float)Element(x!).GetDouble()).ToArray();
-            return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
-        }
-        throw context.Fail(field, "expected a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a])");
-    }
 
     private IList ListOf(JsonNode node, Type element, string field)
     {
@@ -349,61 +226,5 @@ internal sealed class ContentReader(ContentContext context)
             JsonValueKind.False => false,
             _ => throw context.Fail(field, "expected a text, number, true, false or reference"),
         };
-    }
-
-    private object? WiredEventValue(JsonNode node, Type type, string field)
-    {
-        var calls = node is JsonObject o && o.TryGetPropertyValue("calls", out var c) ? c : node;
-        if (calls is not JsonArray a)
-            throw context.Fail(field, "expected a list of calls ({\"target\": ..., \"method\": ...})");
-        var ev = (WiredEventBase)Activator.CreateInstance(type, nonPublic: true)!;
-        for (var i = 0; i < a.Count; i++)
-        {
-            var at = $"{field}[{i}]";
-            if (a[i] is not JsonObject call)
-                throw context.Fail(at, "expected a call ({\"target\": ..., \"method\": ...})");
-            var wired = new WiredCall();
-            foreach (var (k, v) in call)
-            {
-                switch (k)
-                {
-                    case "target":
-                        wired.Target = (EngineObject?)Read(v, typeof(EngineObject), at + ".target");
-                        break;
-                    case "method":
-                        wired.Method = (string)Read(v, typeof(string), at + ".method")!;
-                        break;
-                    case "argument":
-                        wired.Argument = v is null ? null : Read(v, typeof(object), at + ".argument");
-                        break;
-                    default:
-                        throw context.Fail(at + "." + k, "a call has \"target\", \"method\" and \"argument\"");
-                }
-            }
-            if (wired.Method.Length == 0)
-                throw context.Fail(at + ".method", "a call needs the name of a method");
-            ev.Calls.Add(wired);
-        }
-        return ev;
-    }
-
-    private object? ObjectReference(JsonNode node, Type type, string field)
-    {
-        if (node is not JsonObject o || !o.TryGetPropertyValue("$ref", out var pathNode) || pathNode is not JsonValue pv || !pv.TryGetValue<string>(out var path))
-            throw context.Fail(field, "expected a reference {\"$ref\": \"path/of/object#Component\"}");
-        if (context.Objects == null)
-            throw context.Fail(field, "object references are only possible inside a template or scene");
-        return context.Objects.Resolve(path, type, field, context);
-    }
-
-    private object? AssetReference(JsonNode node, Type type, string field)
-    {
-        if (node is not JsonObject o || !o.TryGetPropertyValue("$asset", out var pathNode) || pathNode is not JsonValue pv || !pv.TryGetValue<string>(out var path))
-            throw context.Fail(field, $"expected a reference to an asset {{\"$asset\": \"folder/file\"}} of type {type.Name}");
-        if (context.FindAsset == null)
-            throw context.Fail(field, $"cannot resolve the asset \"{path}\" here");
-        if (!context.FindAsset(path, type, out var asset))
-            throw context.Fail(field, $"no asset \"{path}\" of type {type.Name} is loaded (is its bundle a dependency?)");
-        return asset;
     }
 }

@@ -14,7 +14,10 @@ public static class ShaderSource
         var fragment = new StringBuilder();
         StringBuilder? current = null;
         bool seenVertex = false, seenFragment = false;
-        foreach (var raw in text.Split('\n'))
+        var lines = text.Split('\n');
+        // A final line break ends the last line; it does not start another.
+        var count = lines.Length > 0 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length;
+        foreach (var raw in lines.AsSpan(0, count))
         {
             var line = raw.TrimEnd('\r');
             var trimmed = line.Trim();

@@ -16,6 +16,10 @@ public sealed class SpriteSettings
     public FilterMode filter = FilterMode.Bilinear;
     public TextureWrapMode wrap = TextureWrapMode.Clamp;
     public Vector2? size;
+
+    /// <summary>Reads a sidecar; an empty one gives the defaults. Throws <see cref="ContentException"/> naming the file and field.</summary>
+    public static SpriteSettings Parse(string file, byte[] json) =>
+        json.Length == 0 ? new SpriteSettings() : ContentJson.ReadPlain<SpriteSettings>(json, new ContentContext(file));
 }
 
 /// <summary>

@@ -21,7 +21,7 @@ internal static class TemplateBuilder
     /// Creates the objects. <paramref name="rooted"/>: the nodes are one template root, else scene roots.
     /// On an error nothing created stays behind.
     /// </summary>
-    public static List<SceneObject> Build(IReadOnlyList<JsonObject> nodes, ContentContext context, Transform? parent, bool rooted)
+    public static List<SceneObject> Build(IReadOnlyList<JsonObject> nodes, ContentContext context, Transform? parent, bool rooted, bool activate = true)
     {
         var built = new List<Built>();
         var tops = new List<SceneObject>();
@@ -45,7 +45,7 @@ internal static class TemplateBuilder
             context.Objects = new ObjectScope(tops, rooted);
             foreach (var b in built)
                 Fill(b, reader, context);
-            for (var i = 0; i < tops.Count; i++)
+            for (var i = 0; activate && i < tops.Count; i++)
                 tops[i].SetActive(activeTops[i]);
             return tops;
         }

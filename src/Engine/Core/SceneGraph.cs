@@ -47,14 +47,18 @@ public sealed class SceneGraph
     /// </summary>
     public Scene? Load(string name, SceneLoadMode mode)
     {
-        if (mode == SceneLoadMode.Single)
-        {
-            foreach (var old in scenes.ToArray())
-                Unload(old);
-        }
         var scene = CreateScene(name);
         var previous = Active;
         Active = scene;
+        if (mode == SceneLoadMode.Single)
+        {
+            // The new scene is already active, so unloading the last old one does not leave an empty one behind.
+            foreach (var old in scenes.ToArray())
+            {
+                if (old != scene)
+                    Unload(old);
+            }
+        }
         var found = false;
         foreach (var source in sources)
         {

@@ -12,8 +12,11 @@ public sealed partial class LoggerHelper
 
     private static IEnumerator PostRoutine(string url, string payload, int attempt)
     {
-        var post = RecordPost.Engine(url, payload, Vorn.ServerLogger.GetSendTimeout());
-        yield return post;
-        Vorn.ServerLogger.EngineOutcome(attempt, !post.ConnectionError && (post.Succeeded || post.StatusCode == 200));
+        using var request = RecordPost.Engine(url, payload, Vorn.ServerLogger.GetSendTimeout());
+        while (!request.isDone)
+            yield return null;
+        var connectionError = request.result == Engine.WebRequestResult.ConnectionError;
+        var delivered = !connectionError && (request.result == Engine.WebRequestResult.Success || request.responseCode == 200);
+        Vorn.ServerLogger.EngineOutcome(attempt, delivered);
     }
 }

@@ -1,62 +1,49 @@
-using System.Net.Http.Headers;
 using System.Text;
 using QuartzHaven.Engine;
 
 namespace QuartzHaven;
 
-/// <summary>The two ways a remote-log envelope is posted.</summary>
+/// <summary>The two ways a remote-log envelope is posted: the engine's web request, or the streaming client.</summary>
 internal static class RecordPost
 {
-    private static readonly HttpClient client = new();
-
-    internal sealed class Post : IWaitable
+    /// <summary>Posts through the engine's web request; the routine that yields the operation reads the outcome from the request.</summary>
+    public static WebRequest Engine(string url, string body, int timeoutSeconds)
     {
-        public bool IsDone { get; set; }
-        public bool ConnectionError { get; set; }
-        public bool Succeeded { get; set; }
-        public int StatusCode { get; set; }
-    }
-
-    public static Post Engine(string url, string body, int timeoutSeconds)
-    {
-        var post = new Post();
-        var main = Runtime.Current.MainThread;
-        _ = Send(url, body, timeoutSeconds).ContinueWith(t => main.Post(() =>
+        var request = new WebRequest(url, "POST", new BufferDownloadHandler(), new RawUploadHandler(Encoding.UTF8.GetBytes(body)))
         {
-            if (t.IsCompletedSuccessfully)
-            {
-                post.StatusCode = t.Result;
-                post.Succeeded = t.Result is >= 200 and < 300;
-            }
-            else
-            {
-                post.ConnectionError = true;
-            }
-            post.IsDone = true;
-        }), TaskScheduler.Default);
-        return post;
+            timeout = timeoutSeconds,
+        };
+        request.SetRequestHeader("Content-Type", "application/json");
+        request.SendWebRequest();
+        return request;
     }
 
+    /// <summary>Posts through the streaming client and reports (status code, status text) as the remote log counts them.</summary>
     public static void Streaming(string url, string body, Action<int, string> done)
     {
-        var main = Runtime.Current.MainThread;
-        _ = Send(url, body, 5).ContinueWith(t => main.Post(() =>
+        var request = new StreamingHttpRequest(url, HttpMethods.Post, (req, response) =>
         {
-            if (t.IsCompletedSuccessfully)
-                done(t.Result, "request_success");
-            else if (t.Exception?.InnerException is TaskCanceledException)
-                done(-3, "connection_timed_out");
-            else
-                done(-1, "request_error: " + (t.Exception?.InnerException?.ToString() ?? "No Exception"));
-        }), TaskScheduler.Default);
+            var (code, text) = Outcome(req, response);
+            done(code, text);
+        })
+        {
+            IsKeepAlive = true,
+            DisableCache = true,
+            ConnectTimeout = TimeSpan.FromSeconds(5),
+            Timeout = TimeSpan.FromSeconds(5),
+            RawData = Encoding.UTF8.GetBytes(body),
+        };
+        request.SetHeader("Content-Type", "application/json");
+        request.Send();
     }
 
-    private static async Task<int> Send(string url, string body, int timeoutSeconds)
+    private static (int Code, string Text) Outcome(StreamingHttpRequest request, StreamingHttpResponse? response) => request.State switch
     {
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds > 0 ? timeoutSeconds : 100));
-        using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
-        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-        using var response = await client.PostAsync(url, content, cts.Token).ConfigureAwait(false);
-        return (int)response.StatusCode;
-    }
+        HttpRequestState.Finished => (response?.StatusCode ?? 0, "request_success"),
+        HttpRequestState.Error => (-1, "request_error: " + (request.Exception is { } e ? e.Message + "\n" + e.StackTrace : "No Exception")),
+        HttpRequestState.Aborted => (-2, "request_aborted"),
+        HttpRequestState.ConnectionTimedOut => (-3, "connection_timed_out"),
+        HttpRequestState.TimedOut => (-4, "processing_request_timed_out!"),
+        _ => (0, "default"),
+    };
 }

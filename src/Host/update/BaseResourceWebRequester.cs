@@ -1,0 +1,260 @@
+using System.Globalization;
+using System.Text;
+using QuartzHaven;
+using QuartzHaven.Engine;
+
+namespace AssetBundles;
+
+/// <summary>
+/// The common part of the two resumable bundle downloads: the cache file and its resume bookkeeping, the CRC
+/// check of the finished file and its move into place, and the failure that keeps or clears a partial file.
+/// The two subclasses differ only in the HTTP stack that carries the bytes.
+/// </summary>
+public abstract class BaseResourceWebRequester : ResourceAsyncOperation
+{
+    // Shared by both large-file classes, so their numbers never collide in the update queue's logs.
+    private static readonly SequenceCounter sequence = new();
+
+    private readonly object logGate = new();
+    private readonly StringBuilder debugInfo = new();
+
+    // Written last, with release semantics, by whichever thread ends the request: a poller that sees the
+    // request over also sees its final success and status.
+    private volatile bool over;
+    private volatile bool disposed;
+
+    protected string LOG_TAG = "BaseResourceWebRequester";
+    protected string status = "";
+    protected bool success;
+    protected bool isCopyFromCache = true;
+    protected int fileSize;
+    protected string downloadFileCrckey = "";
+
+    public float progressDownload { get; set; }
+
+    public int downloadedSize { get; protected set; }
+
+    public int Sequence { get; protected set; }
+
+    public bool noCache { get; protected set; }
+
+    public string fileName { get; protected set; } = "";
+
+    public string originName { get; set; } = "";
+
+    public string url { get; protected set; } = "";
+
+    public string cachePath { get; protected set; } = "";
+
+    public uint crc { get; protected set; }
+
+    public bool rangeDownload { get; protected set; }
+
+    public bool useCheckCrcAsync { get; set; }
+
+    public string error => status;
+
+    protected bool isOver
+    {
+        get => over;
+        set => over = value;
+    }
+
+    protected bool isDisposed
+    {
+        get => disposed;
+        set => disposed = value;
+    }
+
+    protected static int NextSequence() => sequence.TakeThenAdvance();
+
+    public bool Success() => success;
+
+    public override bool IsDone() => isOver;
+
+    public override float Progress() => progressDownload;
+
+    public bool GetIsCopyFromCache() => isCopyFromCache;
+
+    public void SetIsCopyFromCache(bool isCopy) => isCopyFromCache = isCopy;
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        lock (logGate)
+            debugInfo.Clear();
+    }
+
+    /// <summary>Adds a line to this request's debug text; an error line sends the whole text to the engine log.</summary>
+    public void AppendLog(string log, bool isError)
+    {
+        string? all = null;
+        lock (logGate)
+        {
+            debugInfo.Append(LOG_TAG).Append(':').Append(log).Append('\n');
+            if (isError)
+                all = debugInfo.ToString();
+        }
+        if (all != null)
+            Log.Error(all);
+    }
+
+    public string GetDebugInfo()
+    {
+        lock (logGate)
+            return debugInfo.ToString();
+    }
+
+    /// <summary>Ends the request as failed. A clearing failure, or any failure without range download, drops the partial file and its key.</summary>
+    public virtual void OnError(bool clear)
+    {
+        CloseCache();
+        success = false;
+        AppendLog(F("OnError ,Status = {0}", status), false);
+        if (!rangeDownload || clear)
+        {
+            GameUtility.SafeDeleteFile(cachePath);
+            ResumeRule.DeleteKey(fileName);
+            downloadedSize = 0;
+        }
+        isOver = true;
+    }
+
+    /// <summary>Closes whatever the subclass holds open on the cache file.</summary>
+    protected virtual void CloseCache()
+    {
+    }
+
+    protected void Configure(string tag, string name, string address, string folder, uint expectedCrc, int size, bool range, bool copyFromCache)
+    {
+        LOG_TAG = tag;
+        fileName = name;
+        url = address;
+        crc = expectedCrc;
+        fileSize = size;
+        cachePath = GameUtility.FormatToSysFilePath(Path.Combine(folder, name));
+        isCopyFromCache = copyFromCache;
+        rangeDownload = range;
+        useCheckCrcAsync = true;
+    }
+
+    /// <summary>
+    /// Looks at what an earlier run left in the cache file and keeps what can be resumed. Returns true when the
+    /// file is already complete; the request is then over and nothing is sent.
+    /// </summary>
+    protected bool PrepareCache(bool progressFromPartial)
+    {
+        downloadFileCrckey = ResumeRule.KeyOf(fileName);
+        GameUtility.CheckFileAndCreateDirWhenNeeded(cachePath);
+        if (!rangeDownload)
+        {
+            AppendLog(F("Init No Rangedownload FileName={0}, NewCrc={1}", fileName, crc), false);
+            GameUtility.SafeDeleteFile(cachePath);
+            return false;
+        }
+        switch (ResumeRule.Judge(cachePath, crc, fileSize))
+        {
+            case CacheVerdict.Complete:
+                FinishFromCache();
+                return true;
+            case CacheVerdict.Missing:
+                AppendLog(F("Init Not Exists FileName={0}, NewCrc={1}", fileName, crc), false);
+                ResumeRule.StoreKey(fileName, crc);
+                break;
+            case CacheVerdict.Damaged:
+                AppendLog(F("Init Damaged FileName={0}, Size={1}, ExpectedSize={2}", fileName, new FileInfo(cachePath).Length, fileSize), false);
+                GameUtility.SafeDeleteFile(cachePath);
+                downloadedSize = 0;
+                ResumeRule.StoreKey(fileName, crc);
+                break;
+            case CacheVerdict.Partial:
+                KeepPartial(progressFromPartial);
+                break;
+        }
+        AppendLog(F("Init Complete , CachePath={0} ", cachePath), false);
+        return false;
+    }
+
+    private void KeepPartial(bool progressFromPartial)
+    {
+        downloadedSize = (int)Math.Min(int.MaxValue, new FileInfo(cachePath).Length);
+        AppendLog(F("Init Exists FileName={0}, downloadedSize={1}", fileName, downloadedSize), false);
+        if (!ResumeRule.KeyMatches(fileName, crc, out var stored))
+        {
+            var known = Settings.HasKey(downloadFileCrckey);
+            downloadedSize = 0;
+            GameUtility.SafeDeleteFile(cachePath);
+            AppendLog(F("Init Exists FileName={0}, CrcStatus={1}, NewCrc={2}, OldCrc={3}",
+                fileName, known ? "crc invalid" : "crc not exist", crc, stored), false);
+            ResumeRule.StoreKey(fileName, crc);
+        }
+        if (progressFromPartial && fileSize > 0)
+            progressDownload = Math.Min((float)downloadedSize / fileSize, 1f);
+    }
+
+    private void FinishFromCache()
+    {
+        success = true;
+        if (isCopyFromCache)
+        {
+            success = GameUtility.SaveDownloadedFile(fileName, cachePath);
+            if (!success)
+                status = "Streaming finished,but save failed!";
+        }
+        isOver = true;
+    }
+
+    /// <summary>Checks the finished cache file against the expected CRC and moves it into place.</summary>
+    protected void Verify()
+    {
+        if (!ResumeRule.SizeFits(cachePath, crc, fileSize))
+        {
+            OnChecked(false);
+            return;
+        }
+        if (useCheckCrcAsync)
+        {
+            GameUtility.CheckCrcAsync(cachePath, crc, OnChecked);
+            return;
+        }
+        bool passed;
+        try
+        {
+            passed = GameUtility.CheckCrc(cachePath, crc, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.LogError("CheckCrc " + cachePath + " cannot be read: " + e.Message);
+            passed = false;
+        }
+        OnChecked(passed);
+    }
+
+    // May run on a worker thread: it touches files and this request's fields, never the stored settings.
+    private void OnChecked(bool passed)
+    {
+        if (isDisposed)
+            return;
+        if (!passed)
+        {
+            status = "crc check failed !";
+            AppendLog("CheckCrcAsync Failed", false);
+            AppendLog(F("OnError ,Status = {0}", status), false);
+            GameUtility.SafeDeleteFile(cachePath);
+            success = false;
+            isOver = true;
+            return;
+        }
+        var moved = true;
+        if (isCopyFromCache)
+        {
+            moved = GameUtility.SaveDownloadedFile(fileName, cachePath);
+            if (!moved)
+                status = "Streaming finished,but save failed!";
+        }
+        success = moved;
+        isOver = true;
+    }
+
+    protected static string F(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+}

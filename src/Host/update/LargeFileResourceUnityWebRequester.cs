@@ -1,0 +1,198 @@
+using System.Collections;
+using QuartzHaven;
+using QuartzHaven.Engine;
+using VornUnityWebRequest;
+
+namespace AssetBundles;
+
+/// <summary>
+/// A resumable bundle download over the engine web request. Its handler appends the body to the cache file;
+/// a routine sends the request, watches it for silence, and checks the outcome once it is done.
+/// </summary>
+public sealed class LargeFileResourceUnityWebRequester : BaseResourceWebRequester
+{
+    private const string Tag = nameof(LargeFileResourceUnityWebRequester);
+    private static readonly RequesterRegistry<LargeFileResourceUnityWebRequester> registry = new();
+
+    private WebRequest? request;
+    private VornUWRDownloadHandler? downloadHandler;
+    private float downloaderSpeed;
+    private Routine? coRequest;
+    private bool stalled;
+
+    private LargeFileResourceUnityWebRequester()
+    {
+    }
+
+    public static Dictionary<LargeFileResourceUnityWebRequester, bool> DownloadingCollection
+    {
+        get => registry.Map;
+        set => registry.Map = value;
+    }
+
+    /// <summary>Starts the download of <paramref name="name"/>, or returns the one already running for it unchanged.</summary>
+    public static LargeFileResourceUnityWebRequester Create(string name, string url, string _cachePath, uint crc, int size, bool rangeDownload, bool isCopyFromCache)
+    {
+        var running = registry.Find(r => string.Equals(r.fileName, name, StringComparison.Ordinal));
+        if (running != null)
+        {
+            Log.Warning(Tag + " Create existed file=" + name);
+            return running;
+        }
+        var requester = CreateInstance();
+        requester.Configure(Tag, name, url, _cachePath, crc, size, rangeDownload, isCopyFromCache);
+        requester.Init();
+        return requester;
+    }
+
+    public static LargeFileResourceUnityWebRequester CreateInstance() => new() { Sequence = NextSequence() };
+
+    public static void ClearPool() => registry.Clear(r => r.Dispose());
+
+    public WebRequest? GetRequest() => request;
+
+    private void Init()
+    {
+        status = "";
+        request = null;
+        isOver = false;
+        isDisposed = false;
+        success = false;
+        downloadedSize = 0;
+        progressDownload = 0;
+        downloaderSpeed = 0;
+        registry.Add(this);
+        try
+        {
+            if (PrepareCache(progressFromPartial: false))
+                return;
+        }
+        catch (Exception e)
+        {
+            downloadedSize = 0;
+            status = "StartInit :" + e.Message;
+            AppendLog(F("Init Failed, FileName={0}, Exception={1} ", fileName, e), true);
+            OnError(true);
+            return;
+        }
+        Start();
+    }
+
+    public void Start()
+    {
+        try
+        {
+            coRequest?.Stop();
+            coRequest = Runtime.Current.Routines.Start(Send());
+        }
+        catch (Exception e)
+        {
+            status = "StartInit :" + e.Message;
+            OnError(false);
+        }
+    }
+
+    public void Abort() => request?.Abort();
+
+    public void OnSizeProgress(ulong size) => downloadedSize = (int)Math.Min(size, int.MaxValue);
+
+    public void OnDownloadProgress(float progress, float speed)
+    {
+        progressDownload = progress;
+        downloaderSpeed = speed;
+    }
+
+    public void OnDownloadComplete()
+    {
+    }
+
+    private IEnumerator Send()
+    {
+        isOver = false;
+        stalled = false;
+        ReleaseRequest();
+        var sent = new WebRequest(url, "GET");
+        var handler = new VornUWRDownloadHandler(cachePath, sent, DownloadSettings.UWRRequestPreBufferSize);
+        sent.downloadHandler?.Dispose();
+        sent.downloadHandler = handler;
+        handler.downloadedSizeUpdateEvent += OnSizeProgress;
+        handler.downloadedProgressUpdateEvent += OnDownloadProgress;
+        handler.downloadCompleteEvent += OnDownloadComplete;
+        request = sent;
+        downloadHandler = handler;
+        downloadedSize = (int)Math.Min(int.MaxValue, new FileInfo(cachePath).Length);
+        sent.SendWebRequest();
+
+        // The engine request has no limit on silence of its own; a stalled transfer must still end.
+        var watch = new SilenceWatch(DownloadSettings.ConnectionTimeout, DownloadSettings.ScoketTimeout);
+        while (!sent.isDone)
+        {
+            if (watch.Expired(sent.downloadedBytes, Time.RealtimeSinceStartup))
+            {
+                stalled = true;
+                sent.Abort();
+                break;
+            }
+            yield return null;
+        }
+        CheckStatus();
+    }
+
+    private void CheckStatus()
+    {
+        coRequest = null;
+        if (request == null)
+            return;
+        if (stalled)
+        {
+            status = "Processing the request Timed Out!";
+            Log.Warning(status + " " + url);
+            OnError(false);
+            return;
+        }
+        if (request.result == WebRequestResult.Success)
+        {
+            status = F("Success. Status Code: {0} Error: {1} isDone: {2} size: {3}", request.responseCode, request.error, request.isDone, downloadedSize);
+            Verify();
+            return;
+        }
+        status = F("Web request finished with an error! Status Code: {0} Error: {1} Result: {2}", request.responseCode, request.error, request.result);
+        Log.Warning(status);
+        // A refused range, or a part that does not continue the file, means the partial file cannot be resumed.
+        OnError(request.responseCode == 416 || downloadHandler is { rangeMismatch: true });
+    }
+
+    public override float Progress() => progressDownload;
+
+    public override float DownloadSpeed() => downloaderSpeed;
+
+    public override void Update()
+    {
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        registry.Remove(this);
+        coRequest?.Stop();
+        coRequest = null;
+        ReleaseRequest();
+        isDisposed = true;
+    }
+
+    protected override void CloseCache() => downloadHandler?.ManualDispose();
+
+    private void ReleaseRequest()
+    {
+        if (downloadHandler != null)
+        {
+            downloadHandler.downloadedSizeUpdateEvent -= OnSizeProgress;
+            downloadHandler.downloadedProgressUpdateEvent -= OnDownloadProgress;
+            downloadHandler.downloadCompleteEvent -= OnDownloadComplete;
+            downloadHandler.ManualDispose();
+            downloadHandler = null;
+        }
+        request?.Dispose();
+        request = null;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Text;
+using QuartzHaven.Scripting.Native;
+
+namespace QuartzHaven.Scripting;
+
+public sealed partial class LuaEnv
+{
+    /// <summary>Runs a chunk of Lua text and returns its results; a Lua error becomes <see cref="LuaScriptException"/>.</summary>
+    public object?[] DoString(string chunk, string chunkName = "chunk") =>
+        DoChunk(Encoding.UTF8.GetBytes(chunk), chunkName);
+
+    public object?[] DoChunk(ReadOnlySpan<byte> chunk, string chunkName)
+    {
+        ThrowIfClosed();
+        var L = CurrentState;
+        var top = Lua.lua_gettop(L);
+        EnsureStack(L, 8);
+        if (LoadChunk(L, chunk, chunkName) is { } syntax)
+        {
+            Lua.lua_settop(L, top);
+            throw new LuaScriptException(syntax, "");
+        }
+        CallOnStack(L, 0, Lua.LUA_MULTRET);
+        return PopResults(L, top);
+    }
+
+    /// <summary>Requires a module by name; the name is passed as a value, never pasted into code.</summary>
+    public object? Require(string module)
+    {
+        ThrowIfClosed();
+        var L = CurrentState;
+        var top = Lua.lua_gettop(L);
+        EnsureStack(L, 8);
+        Lua.lua_pushglobaltable(L);
+        Lua.PushString(L, "require");
+        Lua.lua_rawget(L, -2);
+        Lua.lua_rotate(L, -2, -1);
+        Lua.lua_pop(L, 1);
+        Lua.PushString(L, module);
+        CallOnStack(L, 1, 1);
+        var result = ToObject(L, -1, typeof(object));
+        Lua.lua_settop(L, top);
+        return result;
+    }
+
+    /// <summary>A global's value, read through the globals table's metamethods if it has any.</summary>
+    public object? GetGlobal(string name)
+    {
+        ThrowIfClosed();
+        var L = CurrentState;
+        var top = Lua.lua_gettop(L);
+        PushGlobal(L, name);
+        var value = ToObject(L, -1, typeof(object));
+        Lua.lua_settop(L, top);
+        return value;
+    }
+
+    public void SetGlobal(string name, object? value)
+    {
+        ThrowIfClosed();
+        var L = CurrentState;
+        var top = Lua.lua_gettop(L);
+        EnsureStack(L, 8);
+        Lua.lua_rawgeti(L, Lua.LUA_REGISTRYINDEX, SetRef);
+        Lua.lua_pushglobaltable(L);
+        Lua.PushString(L, name);
+        PushObject(L, value);
+        CallOnStack(L, 3, 0);
+        Lua.lua_settop(L, top);
+    }
+
+    /// <summary>A global function as a host callback of type <typeparamref name="T"/>; null when it is not a function.</summary>
+    public T? GetFunction<T>(string name) where T : Delegate
+    {
+        ThrowIfClosed();
+        var L = CurrentState;
+        var top = Lua.lua_gettop(L);
+        PushGlobal(L, name);
+        var value = Lua.lua_type(L, -1) == Lua.LUA_TFUNCTION ? (T)ToDelegate(L, -1, typeof(T)) : null;
+        Lua.lua_settop(L, top);
+        return value;
+    }
+
+    /// <summary>A global function as a handle; null when it is not a function.</summary>
+    public LuaFunction? GetFunction(string name)
+    {
+        ThrowIfClosed();
+        var L = CurrentState;
+        var top = Lua.lua_gettop(L);
+        PushGlobal(L, name);
+        var value = Lua.lua_type(L, -1) == Lua.LUA_TFUNCTION ? new LuaFunction(this, L, -1) : null;
+        Lua.lua_settop(L, top);
+        return value;
+    }
+
+    /// <summary>A Lua string literal that reads back as <paramref name="text"/>, for code the host generates.</summary>
+    public static string Quote(string text)
+    {
+        var sb = new StringBuilder(text.Length + 2).Append('"');
+        foreach (var b in Encoding.UTF8.GetBytes(text))
+        {
+            switch (b)
+            {
+                case (byte)'"': sb.Append("\\\""); break;
+                case (byte)'\\': sb.Append("\\\\"); break;
+                case (byte)'\n': sb.Append("\\n"); break;
+                case (byte)'\r': sb.Append("\\r"); break;
+                case (byte)'\t': sb.Append("\\t"); break;
+                case < 32 or >= 127: sb.Append('\\').Append(b.ToString("D3", System.Globalization.CultureInfo.InvariantCulture)); break;
+                default: sb.Append((char)b); break;
+            }
+        }
+        return sb.Append('"').ToString();
+    }
+
+    private void PushGlobal(IntPtr L, string name)
+    {
+        EnsureStack(L, 8);
+        Lua.lua_rawgeti(L, Lua.LUA_REGISTRYINDEX, GetRef);
+        Lua.lua_pushglobaltable(L);
+        Lua.PushString(L, name);
+        CallOnStack(L, 2, 1);
+    }
+
+    internal static void EnsureStack(IntPtr L, int n)
+    {
+        if (Lua.lua_checkstack(L, n) == 0)
+            throw new InvalidOperationException("the Lua stack cannot grow any further");
+    }
+
+    /// <summary>
+    /// Calls the function below the <paramref name="nargs"/> arguments on top of the stack under the message
+    /// handler. A Lua error is popped and thrown as <see cref="LuaScriptException"/>.
+    /// </summary>
+    internal void CallOnStack(IntPtr L, int nargs, int nresults)
+    {
+        var fn = Lua.lua_gettop(L) - nargs;
+        Lua.lua_rawgeti(L, Lua.LUA_REGISTRYINDEX, HandlerRef);
+        Lua.lua_rotate(L, fn, 1);
+        var status = Lua.lua_pcall(L, nargs, nresults, fn);
+        if (status != Lua.LUA_OK)
+        {
+            var error = ReadError(L, -1);
+            Lua.lua_settop(L, fn - 1);
+            throw error;
+        }
+        Lua.lua_rotate(L, fn, -1);
+        Lua.lua_pop(L, 1);
+    }
+
+    private static LuaScriptException ReadError(IntPtr L, int idx)
+    {
+        if (Lua.lua_type(L, idx) != Lua.LUA_TTABLE)
+            return new LuaScriptException(Lua.ToString(L, idx) ?? "(error object is not a string)", "");
+        Lua.lua_rawgeti(L, idx, 1);
+        Lua.lua_rawgeti(L, idx - 1, 2);
+        var error = new LuaScriptException(Lua.ToString(L, -2) ?? "", Lua.ToString(L, -1) ?? "");
+        Lua.lua_pop(L, 2);
+        return error;
+    }
+
+    private object?[] PopResults(IntPtr L, int top)
+    {
+        var n = Lua.lua_gettop(L) - top;
+        var results = n == 0 ? [] : new object?[n];
+        for (var i = 0; i < n; i++)
+            results[i] = ToObject(L, top + 1 + i, typeof(object));
+        Lua.lua_settop(L, top);
+        return results;
+    }
+}

@@ -1,0 +1,79 @@
+-- Lua side of the binding, run once in every new state. Host functions never raise a Lua error themselves:
+-- they store the message in `errorbox`, mark it to be closed and return, and its __close raises the message
+-- once no managed frame is left on the stack.
+local error, tostring, traceback, type = error, tostring, debug.traceback, type
+
+local H = {}
+
+H.errorbox = setmetatable({}, {
+  __close = function(box)
+    local message = box[1]
+    box[1] = nil
+    error(message, 0)
+  end,
+})
+
+-- Message handler for every call the host makes into Lua: the message and the traceback, kept apart.
+function H.handler(e)
+  if type(e) ~= "string" then
+    local ok, text = pcall(tostring, e)
+    e = ok and text or "(error object is not a string)"
+  end
+  return { e, traceback("", 2) }
+end
+
+-- Members found once are kept in Lua tables, so a known member costs no call into the host to find.
+function H.index(methods, getters, fallback)
+  return function(self, key)
+    local m = methods[key]
+    if m ~= nil then
+      return m
+    end
+    local get = getters[key]
+    if get ~= nil then
+      return get(self)
+    end
+    return fallback(self, key)
+  end
+end
+
+function H.newindex(setters, fallback)
+  return function(self, key, value)
+    local set = setters[key]
+    if set ~= nil then
+      return set(self, value)
+    end
+    return fallback(self, key, value)
+  end
+end
+
+-- Operations that may run a script's metamethods; the host calls them under pcall.
+function H.get(t, k)
+  return t[k]
+end
+
+function H.set(t, k, v)
+  t[k] = v
+end
+
+function H.tostring(v)
+  return tostring(v)
+end
+
+function H.addsearcher(searcher)
+  table.insert(package.searchers, 2, searcher)
+end
+
+-- A built-in module's chunk receives what the host binds to it, not the name require passes.
+function H.preload(name, chunk, ...)
+  local args = table.pack(...)
+  package.preload[name] = function()
+    return chunk(table.unpack(args, 1, args.n))
+  end
+end
+
+function H.require(name)
+  return require(name)
+end
+
+return H

@@ -1,0 +1,97 @@
+using QuartzHaven.Engine.Tests;
+
+namespace QuartzHaven.Host.Tests;
+
+/// <summary>Every way a transfer goes wrong, on both stacks: each ends with the right bytes or a reported failure.</summary>
+public sealed class TransferFaultTests : IDisposable
+{
+    private const int Kept = 30_000;
+    private readonly DownloadBench bench = new();
+
+    public void Dispose() => bench.Dispose();
+
+    public static TheoryData<Stack, string> Faults()
+    {
+        var data = new TheoryData<Stack, string>();
+        foreach (var stack in Enum.GetValues<Stack>())
+        {
+            foreach (var fault in new[] { "cut body", "ignored range", "416", "500", "stall", "damaged partial", "wrong offset" })
+                data.Add(stack, fault);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_faulty_transfer_never_leaves_wrong_bytes_and_the_next_attempt_gets_the_file(Stack stack, string fault)
+    {
+        var full = bench.Body.Length;
+        var key = bench.Crc.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var damaged = bench.Body[..Kept].Select(b => (byte)~b).ToArray();
+        // (route, partial left by an earlier run, expected error text, partial file and key survive the failure)
+        var (route, partial, error, keeps) = fault switch
+        {
+            "cut body" => (new ServedRoute { Body = bench.Body, CutAfter = 50_000 }, null,
+                stack == Stack.StreamingClient ? "Request Finished with Error! " : "Web request finished with an error!", true),
+            "ignored range" => (new ServedRoute { Body = bench.Body, IgnoreRange = true }, bench.Body[..Kept], null, true),
+            "416" => (Refusal(416, "bytes */" + full), bench.Body[..Kept],
+                stack == Stack.StreamingClient ? "Request finished Successfully, but the server sent an error. Status Code: 416-" : "Web request finished with an error! Status Code: 416", false),
+            // Only the engine-request download keeps its partial file through a server error.
+            "500" => (Refusal(500, null), bench.Body[..Kept],
+                stack == Stack.StreamingClient ? "Request finished Successfully, but the server sent an error. Status Code: 500-" : "Web request finished with an error! Status Code: 500", stack == Stack.EngineRequest),
+            "stall" => (new ServedRoute { Body = bench.Body, StallAfter = 50_000 }, null, "Processing the request Timed Out!", true),
+            "damaged partial" => (new ServedRoute { Body = bench.Body }, damaged, "crc check failed !", false),
+            "wrong offset" => (new ServedRoute
+            {
+                Status = 206,
+                Body = bench.Body,
+                Headers = new Dictionary<string, string> { ["Content-Range"] = $"bytes 0-{full - 1}/{full}" },
+            }, bench.Body[..Kept], "Range answer does not fit the file", false),
+            _ => throw new ArgumentOutOfRangeException(nameof(fault)),
+        };
+        bench.Server.Serve("/" + DownloadBench.Name, route);
+        if (partial != null)
+            bench.LeavePartial(partial, key);
+
+        var first = bench.Run(bench.Create(stack));
+        if (partial != null)
+            Assert.Equal("bytes=" + Kept + "-", bench.Ranges()[0]);
+
+        if (error == null)
+        {
+            Assert.True(first.Success(), first.error);
+            Assert.Equal(bench.Body, File.ReadAllBytes(bench.DynamicPath));
+            return;
+        }
+        Assert.False(first.Success());
+        Assert.Contains(error, first.error);
+        Assert.False(File.Exists(bench.DynamicPath));
+        var left = File.Exists(bench.CachePath) ? File.ReadAllBytes(bench.CachePath) : [];
+        // Whatever stays behind is a true beginning of the file, never a shifted or foreign piece.
+        Assert.Equal(bench.Body[..left.Length], left);
+        if (keeps)
+        {
+            Assert.InRange(left.Length, 1, full - 1);
+            Assert.Equal(key, bench.StoredKey);
+        }
+        else
+        {
+            Assert.Empty(left);
+        }
+
+        first.Dispose();
+        bench.Server.Serve("/" + DownloadBench.Name, bench.Body);
+        var requestsBefore = bench.Server.Requests.Count;
+        var second = bench.Run(bench.Create(stack));
+        Assert.True(second.Success(), second.error);
+        Assert.Equal(bench.Body, File.ReadAllBytes(bench.DynamicPath));
+        Assert.Equal(left.Length > 0 ? "bytes=" + left.Length + "-" : "", bench.Ranges()[requestsBefore]);
+    }
+
+    private static ServedRoute Refusal(int status, string? contentRange) => new()
+    {
+        Status = status,
+        Body = "busy"u8.ToArray(),
+        Headers = contentRange == null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["Content-Range"] = contentRange },
+    };
+}
