@@ -1,0 +1,166 @@
+using System.Globalization;
+using QuartzHaven.Engine;
+
+namespace kiln;
+
+public sealed partial class Assets
+{
+    /// <summary>Advances running asset and scene requests and unloads the unreferenced ones. A steady frame allocates nothing.</summary>
+    public static void UpdateAssets()
+    {
+        var t = T;
+        var loading = t.LoadingAssets;
+        var kept = 0;
+        for (var i = 0; i < loading.Count; i++)
+        {
+            var request = loading[i];
+            if (request.Update())
+            {
+                loading[kept++] = request;
+                continue;
+            }
+            request.inLoadingAssets = false;
+            if (!request.HasError)
+            {
+                t.OnAssetLoaded?.Invoke(request.url);
+                if (!request.inLoadedAssets)
+                {
+                    request.inLoadedAssets = true;
+                    t.LoadedAssets.Add(request);
+                }
+                continue;
+            }
+            request.Release();
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Load failed: {0}({1})", request.url, request.error));
+            if (request.refCount <= 0)
+                MarkUnused(t, request);
+        }
+        loading.RemoveRange(kept, loading.Count - kept);
+
+        if (t.UnusedNow || t.UnusedImmediate)
+        {
+            foreach (var request in t.LoadedAssets)
+            {
+                request.UpdateRequires();
+                if (request.refCount <= 0 && request.GetResidentState() != ResidentState.Asset)
+                    MarkUnused(t, request);
+            }
+            t.UnusedNow = false;
+        }
+
+        if (t.UnusedAssets.Count > 0)
+            UnloadUnused(t);
+
+        UpdateScenes(t);
+    }
+
+    private static void MarkUnused(Tables t, AssetRequest request)
+    {
+        if (request.inUnusedAssets)
+            return;
+        request.inUnusedAssets = true;
+        t.UnusedAssets.Add(request);
+    }
+
+    private static void UnloadUnused(Tables t)
+    {
+        foreach (var request in t.UnusedAssets)
+        {
+            t.OnAssetUnloaded?.Invoke(request.url);
+            t.ByPath.Remove(request.url);
+            request.Unload();
+            request.inUnusedAssets = false;
+            if (request.inLoadedAssets)
+            {
+                request.inLoadedAssets = false;
+                t.LoadedAssets.Remove(request);
+            }
+        }
+        t.UnusedAssets.Clear();
+    }
+
+    private static void UpdateScenes(Tables t)
+    {
+        var loading = t.LoadingScenes;
+        var kept = 0;
+        for (var i = 0; i < loading.Count; i++)
+        {
+            var request = loading[i];
+            if (request.Update())
+            {
+                loading[kept++] = request;
+                continue;
+            }
+            if (!request.HasError)
+            {
+                t.Scenes.Add(request);
+                t.OnAssetLoaded?.Invoke(request.url);
+            }
+            else
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "加载失败：{0}({1})", request.url, request.error));
+                request.Release();
+            }
+        }
+        loading.RemoveRange(kept, loading.Count - kept);
+
+        for (var i = t.Scenes.Count - 1; i >= 0; i--)
+        {
+            var scene = t.Scenes[i];
+            if (scene.refCount > 0)
+                continue;
+            t.Scenes.RemoveAt(i);
+            t.OnAssetUnloaded?.Invoke(scene.url);
+            scene.Unload();
+            RemoveUnusedAssets();
+        }
+    }
+
+    /// <summary>Starts queued bundle loads within the limit, advances running ones and unloads the unreferenced ones.</summary>
+    public static void UpdateBundles()
+    {
+        var t = T;
+        StartQueuedBundles(t);
+
+        var loading = t.LoadingBundles;
+        var kept = 0;
+        for (var i = 0; i < loading.Count; i++)
+        {
+            if (loading[i].Update())
+                loading[kept++] = loading[i];
+        }
+        loading.RemoveRange(kept, loading.Count - kept);
+
+        foreach (var request in t.Bundles.Values)
+        {
+            if (request.isDone && request.refCount <= 0 && request.GetResidentState() != ResidentState.Bundle)
+                t.UnusedBundles.Add(request);
+        }
+        if (t.UnusedBundles.Count == 0)
+            return;
+        foreach (var request in t.UnusedBundles)
+        {
+            request.Unload();
+            t.Bundles.Remove(request.name);
+        }
+        t.UnusedBundles.Clear();
+    }
+
+    private static void StartQueuedBundles(Tables t)
+    {
+        var max = t.MaxBundlesPerFrame;
+        var queue = t.ToLoadBundles;
+        if (max <= 0 || queue.Count == 0 || t.LoadingBundles.Count >= max)
+            return;
+        for (var i = 0; i < Math.Min(max - t.LoadingBundles.Count, queue.Count); i++)
+        {
+            var request = queue[i];
+            if (request.loadState != LoadState.Init)
+                continue;
+            request.Load();
+            t.LoadingBundles.Add(request);
+            queue.RemoveAt(i);
+            i--;
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using AssetBundles;
+
+namespace kiln;
+
+/// <summary>An asset loaded at once from its bundle, with the bundle's dependencies loaded first.</summary>
+public class BundleAssetRequest : AssetRequest
+{
+    public string assetBundleName;
+    public BundleRequest? bundle;
+    public List<BundleRequest> children = new();
+
+    public BundleAssetRequest(string bundle) => assetBundleName = bundle;
+
+    protected string AssetPath => AssetBundleUtility.PackagePathToAssetsPath(url);
+
+    public override void Load()
+    {
+        bundle = Assets.LoadBundle(assetBundleName);
+        foreach (var dependency in Assets.GetAllDependencies(assetBundleName))
+        {
+            if (Assets.LoadBundle(dependency) is { } child)
+                children.Add(child);
+        }
+        // Without its bundle there is nothing to read the asset from; the request still ends, with the reason.
+        error = BundleFailure();
+        if (error == null)
+            asset = bundle!.assetBundle!.LoadAsset(AssetPath, assetType);
+        loadState = LoadState.Loaded;
+    }
+
+    /// <summary>Why the bundle or a dependency did not load, or null when they all did.</summary>
+    protected string? BundleFailure()
+    {
+        if (bundle == null)
+            return "bundle == null";
+        if (bundle.HasError)
+            return bundle.error;
+        foreach (var child in children)
+        {
+            if (child.HasError)
+                return child.error;
+        }
+        return bundle.assetBundle == null ? "assetBundle == null" : null;
+    }
+
+    public override void Unload()
+    {
+        bundle?.Release();
+        bundle = null;
+        foreach (var child in children)
+            child.Release();
+        children.Clear();
+        asset = null;
+        _loadState = LoadState.Unload;
+    }
+}

@@ -1,0 +1,78 @@
+using QuartzHaven.Engine;
+
+namespace kiln;
+
+/// <summary>
+/// A file fetched by address ("http://", "https://", "file://", "ftp://" or "jar:file://"): a picture becomes a
+/// texture, a WAV file a sound clip, a text asset's request gets <see cref="AssetRequest.text"/>, any other
+/// type <see cref="AssetRequest.bytes"/>.
+/// </summary>
+public class WebAssetRequest : AssetRequest
+{
+    public WebRequest? _www;
+
+    public override float progress =>
+        isDone ? 1 : _loadState == LoadState.Init ? 0 : _www?.downloadProgress ?? 1;
+
+    public override void Load()
+    {
+        _www = assetType == typeof(AudioClip) ? WebRequest.GetAudioClip(url, AudioFileType.Wav)
+            : assetType == typeof(Texture2D) || assetType == typeof(Texture) ? WebRequest.GetTexture(url)
+            : WebRequest.Get(url);
+        _www.SendWebRequest();
+        loadState = LoadState.Loading;
+    }
+
+    public override bool Update()
+    {
+        if (isDone)
+        {
+            Complete();
+            return false;
+        }
+        if (_loadState != LoadState.Loading)
+            return true;
+        if (_www == null)
+            return Finish("www == null");
+        if (!string.IsNullOrEmpty(_www.error))
+            return Finish(_www.error);
+        if (!_www.isDone)
+            return true;
+        switch (_www.downloadHandler)
+        {
+            case TextureDownloadHandler t:
+                asset = t.texture;
+                break;
+            case AudioClipDownloadHandler a:
+                asset = a.audioClip;
+                break;
+            case { } body when assetType == typeof(TextAsset):
+                text = body.text;
+                break;
+            case { } body:
+                bytes = body.data;
+                break;
+        }
+        return Finish(null);
+    }
+
+    private bool Finish(string? reason)
+    {
+        if (reason != null)
+            error = reason;
+        loadState = LoadState.Loaded;
+        return false;
+    }
+
+    public override void Unload()
+    {
+        if (asset != null)
+            EngineObject.Destroy(asset);
+        asset = null;
+        _www?.Dispose();
+        _www = null;
+        bytes = null;
+        text = null;
+        _loadState = LoadState.Unload;
+    }
+}

@@ -1,0 +1,49 @@
+using QuartzHaven.Engine;
+
+namespace kiln;
+
+/// <summary>A bundle downloaded from an address and opened from memory.</summary>
+public class WebBundleRequest : BundleRequest
+{
+    public WebRequest? _request;
+
+    public override float progress =>
+        isDone ? 1 : _loadState == LoadState.Init ? 0 : _request?.downloadProgress ?? 1;
+
+    public override void Load()
+    {
+        _request = WebRequest.Get(url);
+        _request.SendWebRequest();
+        loadState = LoadState.Loading;
+    }
+
+    public override bool Update()
+    {
+        if (!base.Update())
+            return false;
+        if (_loadState != LoadState.Loading)
+            return true;
+        if (_request == null)
+        {
+            error = "request = null";
+            loadState = LoadState.Loaded;
+            return false;
+        }
+        if (!_request.isDone)
+            return true;
+        var data = _request.result == WebRequestResult.Success ? _request.downloadHandler?.data : null;
+        asset = data == null ? null : AssetBundle.LoadFromMemory(data);
+        if (asset == null)
+            error = "assetBundle = null";
+        loadState = LoadState.Loaded;
+        return false;
+    }
+
+    public override void Unload()
+    {
+        _request?.Dispose();
+        _request = null;
+        _loadState = LoadState.Unload;
+        base.Unload();
+    }
+}
