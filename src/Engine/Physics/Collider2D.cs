@@ -1,0 +1,99 @@
+using System.Numerics;
+using Aether = nkast.Aether.Physics2D;
+
+namespace QuartzHaven.Engine;
+
+/// <summary>
+/// A shape of the 2D physics world, on the object's rigid body or, without one, on a static body of its own.
+/// A trigger reports overlaps without pushing anything. Sizes are in the units of the object's root space.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    private bool isTrigger;
+
+    internal Aether.Dynamics.Fixture? Fixture { get; set; }
+
+    /// <summary>The static body a collider without a rigid body owns.</summary>
+    internal Aether.Dynamics.Body? OwnBody { get; set; }
+
+    internal int SyncedVersion { get; set; } = -1;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            if (Fixture != null)
+                Fixture.IsSensor = value;
+        }
+    }
+
+    /// <summary>The shape's centre relative to the object.</summary>
+    public Vector2 Offset { get; set; }
+
+    public float Density { get; set; } = 1;
+
+    public float Friction { get; set; } = 0.4f;
+
+    /// <summary>Bounciness: 0 stops dead, 1 keeps all speed.</summary>
+    public float Restitution { get; set; }
+
+    /// <summary>The rigid body that moves this shape, or null for a static one.</summary>
+    public Rigidbody2D? AttachedRigidbody => GetComponent<Rigidbody2D>() is { IsActiveAndEnabled: true } body ? body : null;
+
+    /// <summary>The shape in body space, scaled by <paramref name="scale"/> (the object's scale in root space).</summary>
+    internal abstract Aether.Collision.Shapes.Shape CreateShape(Vector2 scale);
+
+    /// <summary>Rebuilds the shape after a change of size or offset.</summary>
+    public void Refresh()
+    {
+        if (!IsActiveAndEnabled)
+            return;
+        Physics2D.World.Detach(this);
+        Physics2D.World.Attach(this);
+    }
+
+    protected override void OnEnable() => Physics2D.World.Attach(this);
+
+    protected override void OnDisable() => Physics2D.World.Detach(this);
+}
+
+public sealed class CircleCollider2D : Collider2D
+{
+    public float Radius { get; set; } = 50;
+
+    internal override Aether.Collision.Shapes.Shape CreateShape(Vector2 scale) =>
+        new Aether.Collision.Shapes.CircleShape(Physics2D.ToAether(Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y))), Density)
+        {
+            Position = Physics2D.ToAether(Offset * scale),
+        };
+}
+
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 Size { get; set; } = new(100, 100);
+
+    internal override Aether.Collision.Shapes.Shape CreateShape(Vector2 scale)
+    {
+        var half = Physics2D.ToAether(Vector2.Abs(Size * scale) / 2);
+        var box = Aether.Common.PolygonTools.CreateRectangle(half.X, half.Y, Physics2D.ToAether(Offset * scale), 0);
+        return new Aether.Collision.Shapes.PolygonShape(box, Density);
+    }
+}
+
+/// <summary>A convex polygon of 3 to 8 points, counter-clockwise or not (the physics orders them).</summary>
+public sealed class PolygonCollider2D : Collider2D
+{
+    public Vector2[] Points { get; set; } = [new(-50, -50), new(50, -50), new(0, 50)];
+
+    internal override Aether.Collision.Shapes.Shape CreateShape(Vector2 scale)
+    {
+        if (Points is not { Length: >= 3 and <= 8 })
+            throw new InvalidOperationException($"the polygon collider on \"{Name}\" needs 3 to 8 points, not {Points?.Length ?? 0}");
+        var vertices = new Aether.Common.Vertices(Points.Length);
+        foreach (var p in Points)
+            vertices.Add(Physics2D.ToAether((p + Offset) * scale));
+        return new Aether.Collision.Shapes.PolygonShape(vertices, Density);
+    }
+}
