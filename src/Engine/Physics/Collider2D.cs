@@ -29,15 +29,54 @@ public abstract class Collider2D : Component
         }
     }
 
+    private Vector2 offset;
+    private float density = 1;
+    private float friction = 0.4f;
+    private float restitution;
+
     /// <summary>The shape's centre relative to the object.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set => Reshape(ref offset, value);
+    }
 
-    public float Density { get; set; } = 1;
+    public float Density
+    {
+        get => density;
+        set => Reshape(ref density, value);
+    }
 
-    public float Friction { get; set; } = 0.4f;
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            friction = value;
+            if (Fixture != null)
+                Fixture.Friction = value;
+        }
+    }
 
     /// <summary>Bounciness: 0 stops dead, 1 keeps all speed.</summary>
-    public float Restitution { get; set; }
+    public float Restitution
+    {
+        get => restitution;
+        set
+        {
+            restitution = value;
+            if (Fixture != null)
+                Fixture.Restitution = value;
+        }
+    }
+
+    /// <summary>Sets a value the shape is built from and rebuilds it when it is in the world.</summary>
+    protected void Reshape<T>(ref T field, T value)
+    {
+        field = value;
+        if (Fixture != null)
+            Refresh();
+    }
 
     /// <summary>The rigid body that moves this shape, or null for a static one.</summary>
     public Rigidbody2D? AttachedRigidbody => GetComponent<Rigidbody2D>() is { IsActiveAndEnabled: true } body ? body : null;
@@ -61,7 +100,13 @@ public abstract class Collider2D : Component
 
 public sealed class CircleCollider2D : Collider2D
 {
-    public float Radius { get; set; } = 50;
+    private float radius = 50;
+
+    public float Radius
+    {
+        get => radius;
+        set => Reshape(ref radius, value);
+    }
 
     internal override Aether.Collision.Shapes.Shape CreateShape(Vector2 scale) =>
         new Aether.Collision.Shapes.CircleShape(Physics2D.ToAether(Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y))), Density)
@@ -72,7 +117,13 @@ public sealed class CircleCollider2D : Collider2D
 
 public sealed class BoxCollider2D : Collider2D
 {
-    public Vector2 Size { get; set; } = new(100, 100);
+    private Vector2 size = new(100, 100);
+
+    public Vector2 Size
+    {
+        get => size;
+        set => Reshape(ref size, value);
+    }
 
     internal override Aether.Collision.Shapes.Shape CreateShape(Vector2 scale)
     {
@@ -85,7 +136,13 @@ public sealed class BoxCollider2D : Collider2D
 /// <summary>A convex polygon of 3 to 8 points, counter-clockwise or not (the physics orders them).</summary>
 public sealed class PolygonCollider2D : Collider2D
 {
-    public Vector2[] Points { get; set; } = [new(-50, -50), new(50, -50), new(0, 50)];
+    private Vector2[] points = [new(-50, -50), new(50, -50), new(0, 50)];
+
+    public Vector2[] Points
+    {
+        get => points;
+        set => Reshape(ref points, value);
+    }
 
     internal override Aether.Collision.Shapes.Shape CreateShape(Vector2 scale)
     {
