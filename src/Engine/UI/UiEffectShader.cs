@@ -33,14 +33,4 @@ public static class UiEffectShader
     /// <summary>One shader object per engine, so every effect's material shares one compiled program.</summary>
     public static Shader Shader => shader.Value;
 
-    /// <summary>The shader's arithmetic on one premultiplied colour, for code that needs the same answer off the GPU.</summary>
-    public static Color Apply(Color premultiplied, float effectFactor, float colorFactor, Color effectColor)
-    {
-        var grey = premultiplied.R * 0.299f + premultiplied.G * 0.587f + premultiplied.B * 0.114f;
-        float Mix(float a, float b, float t) => a + (b - a) * t;
-        var r = Mix(grey, premultiplied.R, effectFactor);
-        var g = Mix(grey, premultiplied.G, effectFactor);
-        var b = Mix(grey, premultiplied.B, effectFactor);
-        return new Color(Mix(r * effectColor.R, r, colorFactor), Mix(g * effectColor.G, g, colorFactor), Mix(b * effectColor.B, b, colorFactor), premultiplied.A);
-    }
 }
