@@ -15,6 +15,7 @@ public sealed class DrawSystem
     private readonly List<Canvas> ordered = new();
     private readonly List<Camera> cameras = new();
     private readonly List<SpriteRenderer> sprites = new();
+    private readonly List<EffectRenderer> effects = new();
     private DrawVertex[] scratch = new DrawVertex[256];
     private bool attached;
     private int spriteSequence;
@@ -81,6 +82,14 @@ public sealed class DrawSystem
 
     internal void Unregister(SpriteRenderer sprite) => sprites.Remove(sprite);
 
+    internal void Register(EffectRenderer effect)
+    {
+        effect.EnableSequence = spriteSequence++;
+        effects.Add(effect);
+    }
+
+    internal void Unregister(EffectRenderer effect) => effects.Remove(effect);
+
     private void RunLayout()
     {
         foreach (var canvas in canvases)
@@ -98,9 +107,35 @@ public sealed class DrawSystem
             DrawCamera(camera);
         collecting = false;
         OrderCanvases();
+        SortEffects();
         walkIndex = 0;
+        // Trails and particles take their place among the canvases: below a canvas of a higher order, above an equal one.
+        var e = 0;
         foreach (var canvas in ordered)
+        {
+            var order = canvas.SortingOrder;
+            for (; e < effects.Count && effects[e].SortingOrder < order; e++)
+                effects[e].Emit(List, effects[e].Projection());
             WalkCanvas(canvas);
+        }
+        for (; e < effects.Count; e++)
+            effects[e].Emit(List, effects[e].Projection());
+    }
+
+    private void SortEffects()
+    {
+        for (var i = 1; i < effects.Count; i++)
+        {
+            var item = effects[i];
+            var j = i - 1;
+            while (j >= 0 && (effects[j].SortingOrder > item.SortingOrder
+                || (effects[j].SortingOrder == item.SortingOrder && effects[j].EnableSequence > item.EnableSequence)))
+            {
+                effects[j + 1] = effects[j];
+                j--;
+            }
+            effects[j + 1] = item;
+        }
     }
 
     /// <summary>
