@@ -75,8 +75,15 @@ public sealed class ClipPlayer : Component, IAnimationDriver
 
     public void RemoveClip(AnimationClip clip) => states.RemoveAll(s => s.clip == clip);
 
-    /// <summary>Plays the default clip.</summary>
-    public bool Play() => clip != null && Play(StateNameOf(clip));
+    /// <summary>Plays the default clip, registering it first when it was set after the player was created.</summary>
+    public bool Play()
+    {
+        if (clip == null)
+            return false;
+        if (GetState(StateNameOf(clip))?.clip != clip)
+            AddClip(clip, StateNameOf(clip));
+        return Play(StateNameOf(clip));
+    }
 
     /// <summary>Plays the named clip from its start (or on, if it already plays) and stops every other one.</summary>
     public bool Play(string name)

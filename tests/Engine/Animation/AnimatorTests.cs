@@ -212,7 +212,7 @@ public sealed class AnimatorTests
                 Controller([], Layer("Base", State("A", wave, true, next), State("B", wave, true, back)));
             var player = root.AddComponent<ClipPlayer>();
             player.clip = Anim.Clip("spin", 1, ClipWrapMode.Loop).Line("", typeof(Transform), "LocalEulerAngles.z", 0, 360);
-            player.Play();
+            Assert.True(player.Play());
         }
         engine.StepFrames(30);
         var before = GC.GetAllocatedBytesForCurrentThread();
