@@ -49,6 +49,8 @@ public sealed class AnimatorTests
         animator.SetTrigger("open");
         engine.StepFrames(2, 0.25); // 1.25 s: the second loop has not reached its exit time yet
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        // A looping state's normalised time counts its loops, so a watcher can see it pass 1.
+        Assert.Equal(1.25f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 3);
         Assert.Equal(-50, panel.Position().X, 3);
         engine.Step(0.25);
         var info = animator.GetCurrentAnimatorStateInfo(0);
