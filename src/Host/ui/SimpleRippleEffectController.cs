@@ -89,24 +89,30 @@ public sealed class SimpleRippleEffectController : PostEffect
         ripple = null;
     }
 
+    // The ripple's time counts the frames after activation, so it ends exactly DropInterval seconds later.
     private IEnumerator Ripple(float x, float y)
     {
         IsFinished = false;
         var aspect = RippleParameters.AspectOf(this);
         var t = 0f;
+        SetDrop(x * aspect, y, t);
         while (t < DropInterval)
         {
-            t += Time.DeltaTime;
-            if (material != null)
-            {
-                material.SetVector("_Drop", new Vector4(x * aspect, y, t, 0));
-                RippleParameters.Set(material, RippleParameters.AspectOf(this), ReflectionColor, WaveSpeed, RefractionStrength, ReflectionStrength);
-            }
             yield return null;
+            t += Time.DeltaTime;
+            SetDrop(x * aspect, y, t);
         }
         ripple = null;
         IsFinished = true;
         Enabled = false;
+    }
+
+    private void SetDrop(float x, float y, float t)
+    {
+        if (material == null)
+            return;
+        material.SetVector("_Drop", new Vector4(x, y, t, 0));
+        RippleParameters.Set(material, RippleParameters.AspectOf(this), ReflectionColor, WaveSpeed, RefractionStrength, ReflectionStrength);
     }
 
     protected override void OnRenderImage(RenderTexture source, RenderTexture? destination) =>
