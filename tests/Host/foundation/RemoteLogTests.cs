@@ -125,4 +125,26 @@ public sealed class RemoteLogTests
         StepUntil(host, () => collector.Bodies.Any(b => b.Contains("second")));
         Assert.Equal(3, collector.Bodies.Count(b => b.Contains("first")));
     }
+
+    [Fact]
+    public void A_late_answer_to_an_attempt_the_watchdog_ended_does_not_count()
+    {
+        var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            using var host = new HostEngine();
+            Settings.SetInt("server_logger_testmode", 0);
+            Settings.SetString("server_logger_url", $"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/send_qh_log");
+            LoggerHelper.Instance.LogAppLaunchToSplunk();
+            // Game time passes the 10 s watchdog long before the request's own time-out.
+            host.Runtime.StepFrames(40, 1.0 / 3);
+            ServerLogger.EngineOutcome(1, delivered: true);
+            Assert.False(ServerLogger.hasSendAppLaunch);
+        }
+        finally
+        {
+            silent.Stop();
+        }
+    }
 }
