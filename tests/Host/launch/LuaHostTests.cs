@@ -1,5 +1,4 @@
 using QuartzHaven.Engine;
-using QuartzHaven.Scripting;
 
 namespace QuartzHaven.Host.Tests;
 
@@ -236,45 +235,12 @@ public sealed class LuaHostTests
         Assert.True(current.IsClosed);
     }
 
-    [Fact]
-    public void Two_hundred_restarts_leave_no_state_open_and_memory_flat()
-    {
-        using var host = LuaGame.Start(LuaGame.Recording);
-        var lua = XLuaManager.Instance;
-        var states = new List<LuaEnv>();
-        long after50 = 0;
-        for (var round = 0; round < 200; round++)
-        {
-            lua.Restart();
-            lua.StartGame();
-            states.Add(lua.GetLuaEnv()!);
-            host.Frames();
-            if (round % 25 == 24)
-            {
-                Collect();
-                host.Frames();
-                Assert.Single(states, s => !s.IsClosed);
-                states.RemoveAll(s => s.IsClosed);
-            }
-            if (round == 49)
-                after50 = Memory();
-        }
-        var growth = Memory() - after50;
-        Assert.True(growth < 16 << 20, $"memory grew by {growth} bytes over 150 restarts");
-    }
-
-    private static void Collect()
+    internal static void Collect()
     {
         for (var i = 0; i < 3; i++)
         {
             GC.Collect();
             GC.WaitForPendingFinalizers();
         }
-    }
-
-    private static long Memory()
-    {
-        Collect();
-        return GC.GetTotalMemory(true);
     }
 }
