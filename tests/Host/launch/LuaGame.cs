@@ -20,11 +20,12 @@ public static class LuaGame
     {
         ["GameRes/Common/Main.lua"] = """
             events = {}
-            frames, lates = 0, 0
+            frames, lates, fixed = 0, 0, 0
             local util = require("Common.Util")
             util_from = util.from
             function Update(dt, unscaled) frames = frames + 1; last_dt = dt end
             function LateUpdate() lates = lates + 1 end
+            function FixedUpdate(step) fixed = fixed + 1; fixed_step = step end
             """,
         ["GameRes/Common/Util.lua"] = "return { from = 'GameRes' }",
         ["GameRes2/Common/Util.lua"] = "return { from = 'GameRes2' }",

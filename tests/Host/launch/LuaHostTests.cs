@@ -108,6 +108,8 @@ public sealed class LuaHostTests
             "start true|escape|pause true|pause false|low memory|level Main integer 0|level Lobby \"2\"\\\n integer 1",
             Eval("table.concat(events, '|')"));
         Assert.Equal("4", Eval("frames"));
+        Assert.True(int.Parse(Eval("fixed"), System.Globalization.CultureInfo.InvariantCulture) > 0);
+        Assert.Equal(Time.FixedDeltaTime, float.Parse(Eval("fixed_step"), System.Globalization.CultureInfo.InvariantCulture), 5);
 
         lua.Restart();
         Assert.False(lua.HasGameStart);
