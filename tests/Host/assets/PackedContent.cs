@@ -80,13 +80,17 @@ public sealed class PackedContent
 
 public static class HostEngineWaits
 {
-    /// <summary>Runs frames until the request is done; worker threads need no frames, only time.</summary>
+    /// <summary>
+    /// Runs frames until the request is done. Worker threads need no frames, only time, and with the other test
+    /// classes running the pool may be slow to start them, so this waits by the clock (up to 20 s), not by a count.
+    /// </summary>
     public static void Until(this HostEngine host, AssetRequest request)
     {
-        for (var i = 0; i < 100_000 && !request.isDone; i++)
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!request.isDone && DateTime.UtcNow < deadline)
         {
             host.Frames(1);
-            Thread.Yield();
+            Thread.Sleep(1);
         }
         Assert.True(request.isDone, "the request never finished: " + request.url);
     }

@@ -9,19 +9,21 @@ namespace QuartzHaven.Host.Tests;
 /// <summary>A log collector on a loopback port that records every posted body and answers a chosen status.</summary>
 public sealed class LoopbackCollector : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly List<string> bodies = new();
 
     public LoopbackCollector()
     {
+        // A listener whose start failed is closed, so each try takes a new one on another port.
         for (var attempt = 0; ; attempt++)
         {
             Port = Random.Shared.Next(20000, 60000);
-            listener.Prefixes.Clear();
-            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            var candidate = new HttpListener();
+            candidate.Prefixes.Add($"http://127.0.0.1:{Port}/");
             try
             {
-                listener.Start();
+                candidate.Start();
+                listener = candidate;
                 break;
             }
             catch (HttpListenerException) when (attempt < 20)
@@ -73,15 +75,7 @@ public sealed class LoopbackCollector : IDisposable
 
 public sealed class RemoteLogTests
 {
-    private static void StepUntil(HostEngine host, Func<bool> done)
-    {
-        for (var i = 0; i < 2000 && !done(); i++)
-        {
-            host.Frames();
-            Thread.Sleep(2);
-        }
-        Assert.True(done(), "timed out waiting");
-    }
+    private static void StepUntil(HostEngine host, Func<bool> done) => host.StepUntil(done);
 
     [Theory]
     [InlineData(0)]
@@ -124,5 +118,27 @@ public sealed class RemoteLogTests
         log.LogToSplunk("1", "2", "second", "", false);
         StepUntil(host, () => collector.Bodies.Any(b => b.Contains("second")));
         Assert.Equal(3, collector.Bodies.Count(b => b.Contains("first")));
+    }
+
+    [Fact]
+    public void A_late_answer_to_an_attempt_the_watchdog_ended_does_not_count()
+    {
+        var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            using var host = new HostEngine();
+            Settings.SetInt("server_logger_testmode", 0);
+            Settings.SetString("server_logger_url", $"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/send_qh_log");
+            LoggerHelper.Instance.LogAppLaunchToSplunk();
+            // Game time passes the 10 s watchdog long before the request's own time-out.
+            host.Runtime.StepFrames(40, 1.0 / 3);
+            ServerLogger.EngineOutcome(1, delivered: true);
+            Assert.False(ServerLogger.hasSendAppLaunch);
+        }
+        finally
+        {
+            silent.Stop();
+        }
     }
 }

@@ -1,0 +1,57 @@
+using QuartzHaven.Engine;
+using QuartzHaven.Host.Tests.Net;
+using QuartzHaven.Scripting;
+
+namespace QuartzHaven.Host.Tests;
+
+/// <summary>The game-server connections, driven the way a script drives them.</summary>
+public sealed class NetworkFromLuaTests
+{
+    private static LuaEnv Lua() => new(new LuaOptions
+    {
+        Assemblies = [typeof(Runtime).Assembly, typeof(Services.ServiceRegistry).Assembly, typeof(LoggerHelper).Assembly],
+    });
+
+    [Theory]
+    [InlineData("CreateConnection")]
+    [InlineData("CreateWNet")]
+    public void A_script_connects_sends_a_frame_and_receives_the_reply(string create)
+    {
+        using var host = new HostEngine();
+        using var server = new LoopbackServer();
+        using var lua = Lua();
+        lua.DoString($$"""
+            local net = Host.Vorn.NetworkManager.Instance
+            link = net:{{create}}(1024, 65536)
+            events = {}
+            link.OnConnect = function(sender, code, text) events[#events + 1] = "connect " .. code end
+            link.ReceivePkgHandle = function(payload) events[#events + 1] = "got " .. Host.bytes(payload) end
+            link:SetHostPort("127.0.0.1", {{server.Port}})
+            link:Connect()
+            """, "net.lua");
+        host.Runtime.Until(() => (long)lua.DoString("return #events")[0]! >= 1);
+        lua.DoString("""link:SendMessage(string.pack(">s4", "hello"))""");
+        var sent = server.Read(9);
+        Assert.Equal("hello", System.Text.Encoding.ASCII.GetString(sent, 4, 5));
+        server.Send([0, 0, 0, 3, (byte)'a', (byte)'b', (byte)'c']);
+        host.Runtime.Until(() => (long)lua.DoString("return #events")[0]! >= 2);
+        Assert.Equal(["connect 0", "got abc"], lua.DoString("return events[1], events[2]").Cast<string>());
+        lua.DoString("Host.Vorn.NetworkManager.Instance:DisposeSocket(link)");
+    }
+
+    [Fact]
+    public void Scripts_build_messages_in_pooled_buffers()
+    {
+        using var host = new HostEngine();
+        using var lua = Lua();
+        var bytes = lua.DoString("""
+            local pool = Host.CustomDataStruct.StreamBufferPool
+            local buffer = pool.GetStream(64, true, true)
+            buffer.binaryWriter:Write(7)
+            local copy = Host.bytes(buffer:ToArray())
+            pool.RecycleStream(buffer)
+            return #copy
+            """);
+        Assert.True((long)bytes[0]! >= 4);
+    }
+}
