@@ -40,6 +40,8 @@ public sealed partial class KilnBundleManager
         Initialized = false;
         Breadcrumb("StartInitializedByCoroutine");
         var manifest = Assets.Initialize();
+        // A missing manifest fails at once; without this frame the next round would start inside this one, and so on.
+        yield return null;
         yield return manifest;
         if (!string.IsNullOrEmpty(manifest.error))
         {

@@ -75,7 +75,8 @@ public sealed partial class KilnBundleManager
             yield return null;
         ApplySpecialVersions();
         FetchStep("DownloadVersionsComplete");
-        LatestResDownloadUrl = URLSetting.SERVER_RESOURCE_URL + serverResVersion + "/";
+        // A resource version that never arrived falls back to the installed one rather than naming the base folder twice.
+        LatestResDownloadUrl = URLSetting.SERVER_RESOURCE_URL + GetServerResVersion() + "/";
         DownloadingServerVersion = false;
     }
 

@@ -29,7 +29,7 @@ public sealed class PackedContent
     public string ResVersion { get; set; } = "1.2.40";
 
     /// <summary>Files written into the source beside the bundles' text files, by source path.</summary>
-    public Dictionary<string, string> ExtraFiles { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, byte[]> ExtraFiles { get; } = new(StringComparer.Ordinal);
 
     /// <summary>A bundle of text assets; a dependency is made real by an asset that refers into that bundle.</summary>
     public string Add(string folder, string[] files, string[]? dependencies = null, ulong? offset = null, bool inPackage = true, int? version = null)
@@ -69,8 +69,11 @@ public sealed class PackedContent
                 rule["version"] = version;
             rules.Add(rule);
         }
-        foreach (var (path, text) in ExtraFiles)
-            WriteFile(source, path, text);
+        foreach (var (path, bytes) in ExtraFiles)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(source, path))!);
+            File.WriteAllBytes(Path.Combine(source, path), bytes);
+        }
         WriteFile(source, "bundles.json", new JsonObject { ["bundles"] = rules }.ToJsonString());
 
         var options = new PackOptions(source, AppVersion, ResVersion, host.Runtime.Paths.PackageFolder, PublishedFolder);
@@ -88,13 +91,21 @@ public sealed class PackedContent
         }
     }
 
-    /// <summary>Moves the packaged set from the streaming folder to the persistent "package" folder, as an installed update leaves it.</summary>
+    /// <summary>
+    /// Moves the packaged set from the streaming folder to the persistent "package" folder, as an installed update
+    /// leaves it; the application's own version file stays in the package.
+    /// </summary>
     public void MoveToPersistentPackage()
     {
         var target = AssetBundles.AssetBundleUtility.GetPersistentDataPath("package");
-        Directory.CreateDirectory(target);
-        foreach (var file in Directory.EnumerateFiles(StreamingFolder))
-            File.Move(file, Path.Combine(target, Path.GetFileName(file)), overwrite: true);
+        foreach (var file in Directory.EnumerateFiles(StreamingFolder, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(StreamingFolder, file);
+            if (relative == "app_version.bytes")
+                continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(target, relative))!);
+            File.Move(file, Path.Combine(target, relative), overwrite: true);
+        }
     }
 
     /// <summary>Writes the content and brings the loader up on it as the asset manager does: manifest, catalogue, path map.</summary>
