@@ -201,7 +201,7 @@ public sealed class LoaderTests
         var file = Assets.LoadAssetAsync(AssetBundleUtility.GetAssetBundleFileUrl(GameUtility.GetCrcFileName(), true), typeof(TextAsset))!;
         Assert.IsType<WebAssetRequest>(file);
         host.Until(file);
-        Assert.StartsWith("shared.assetbundle,1,", file.text);
+        Assert.Contains("\nshared.assetbundle,1,", file.text);
     }
 
     [Fact]
