@@ -9,12 +9,12 @@ public sealed partial class KilnBundleManager
 {
     private const string InitBreadcrumb = "InitializedByCoroutine";
 
-    public static string ManifestBundleName => AssetBundleConfig.AssetBundlesFolderName;
+    public string ManifestBundleName => AssetBundleConfig.AssetBundlesFolderName;
 
-    public static Manifest? curManifest => Assets.curManifest;
+    public Manifest? curManifest => Assets.curManifest;
 
     /// <summary>The loader is still loading assets, bundles or scenes.</summary>
-    public static bool IsProsessRunning => Assets.IsProsessRunning();
+    public bool IsProsessRunning => Assets.IsProsessRunning();
 
     public AssetBundleCRCMapping? GetCrcMapping() => crcMapping;
 

@@ -45,10 +45,14 @@ internal static class ManagerRig
         };
     }
 
-    /// <summary>Runs frames until the condition holds; worker threads need time rather than frames.</summary>
-    public static bool RunUntil(this HostEngine host, Func<bool> done, int maxFrames = 100_000)
+    /// <summary>
+    /// Runs frames until the condition holds. Worker threads need time rather than frames, so the bound is real
+    /// time: a busy machine runs fewer frames in it, never too few.
+    /// </summary>
+    public static bool RunUntil(this HostEngine host, Func<bool> done, double seconds = 30)
     {
-        for (var i = 0; i < maxFrames; i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
         {
             if (done())
                 return true;

@@ -21,7 +21,7 @@ public sealed class ManagerTests
         Assert.Equal(("6.0.181", "1.2.40"), (manager.GetClientAppVersion(), manager.GetClientResVersion()));
         // Before the launch record is sent, breadcrumbs wait under their "_tmp" keys.
         Assert.Equal("AppVersionRequestDone", Settings.GetString("InitializedByCoroutine_tmp"));
-        Assert.NotNull(KilnBundleManager.curManifest);
+        Assert.NotNull(manager.curManifest);
         Assert.Equal(333UL, manager.GetAssetBundleOffset("ui.assetbundle"));
         Assert.True(manager.GetAssetBundleInInstallPackage("ui.assetbundle"));
         Assert.Equal(["ui.assetbundle", "shared.assetbundle"], manager.GetAssetBundleDependencies("data.assetbundle"));

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -49,8 +50,25 @@ public sealed class PackedContent
     /// <summary>Packs the content into the engine's package folder and publishes it beside.</summary>
     public void Write(HostEngine host)
     {
-        var source = Path.Combine(host.DataDir, "content-source");
-        PublishedFolder = Path.Combine(host.DataDir, "published");
+        var packed = PackedOnce(Signature(), Pack);
+        PublishedFolder = Path.Combine(packed, "published");
+        CopyTree(Path.Combine(packed, "package"), host.Runtime.Paths.PackageFolder);
+        // What is fetched on demand lies in the persistent folder under its plain name once downloaded.
+        foreach (var b in bundles.Where(b => !b.InPackage))
+        {
+            var dynamic = Path.Combine(PublishedFolder, "dynamic");
+            var served = Directory.EnumerateFiles(dynamic, "*", SearchOption.AllDirectories)
+                .Single(f => GameUtility.GetDecryptedAssetBundleName(ServedName(dynamic, f)) == b.Name);
+            var target = AssetBundles.AssetBundleUtility.GetPersistentDynamicFilePath(b.Name);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(served, target, overwrite: true);
+        }
+    }
+
+    /// <summary>Writes the source and packs it into <paramref name="root"/>/package and <paramref name="root"/>/published.</summary>
+    private void Pack(string root)
+    {
+        var source = Path.Combine(root, "source");
         var rules = new JsonArray();
         foreach (var b in bundles)
         {
@@ -76,18 +94,59 @@ public sealed class PackedContent
         }
         WriteFile(source, "bundles.json", new JsonObject { ["bundles"] = rules }.ToJsonString());
 
-        var options = new PackOptions(source, AppVersion, ResVersion, host.Runtime.Paths.PackageFolder, PublishedFolder);
-        var (code, errors) = Pack(options);
-        Assert.True(code == 0, "the packer failed: " + errors);
-        // What is fetched on demand lies in the persistent folder under its plain name once downloaded.
-        foreach (var b in bundles.Where(b => !b.InPackage))
+        var stderr = new StringWriter();
+        var options = new PackOptions(source, AppVersion, ResVersion, Path.Combine(root, "package"), Path.Combine(root, "published"));
+        // The packer runs an engine of its own; on a flow of its own it leaves the test's engine the current one.
+        var code = Task.Run(() => PackCommand.Run(options, TextWriter.Null, stderr)).GetAwaiter().GetResult();
+        Assert.True(code == 0, "the packer failed: " + stderr);
+    }
+
+    private string Signature()
+    {
+        var text = new StringBuilder(AppVersion).Append('|').Append(ResVersion);
+        foreach (var b in bundles)
+            text.Append('|').Append(b.Folder).Append(':').AppendJoin(',', b.Files).Append(':').AppendJoin(',', b.Dependencies).Append(':').Append(b.Offset).Append(':').Append(b.InPackage).Append(':').Append(b.Version);
+        foreach (var (path, bytes) in ExtraFiles.OrderBy(e => e.Key, StringComparer.Ordinal))
+            text.Append('|').Append(path).Append(':').Append(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)));
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())))[..16];
+    }
+
+    // Many tests pack the same content; packing each set once keeps the test run light. Tests only read the
+    // packed folders and get copies of what they change.
+    private static readonly ConcurrentDictionary<string, Lazy<string>> packedSets = new(StringComparer.Ordinal);
+    private static readonly string packedRoot = Path.Combine(Path.GetTempPath(), "qh-packed-" + Environment.ProcessId);
+
+    static PackedContent() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        try
         {
-            var dynamic = Path.Combine(PublishedFolder, "dynamic");
-            var served = Directory.EnumerateFiles(dynamic, "*", SearchOption.AllDirectories)
-                .Single(f => GameUtility.GetDecryptedAssetBundleName(ServedName(dynamic, f)) == b.Name);
-            var target = AssetBundles.AssetBundleUtility.GetPersistentDynamicFilePath(b.Name);
+            Directory.Delete(packedRoot, true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    };
+
+    private static string PackedOnce(string signature, Action<string> pack) =>
+        packedSets.GetOrAdd(signature, key => new Lazy<string>(() =>
+        {
+            var root = Path.Combine(packedRoot, key);
+            if (Directory.Exists(root))
+                Directory.Delete(root, true);
+            pack(root);
+            return root;
+        })).Value;
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(served, target, overwrite: true);
+            File.Copy(file, target, overwrite: true);
         }
     }
 
@@ -124,14 +183,6 @@ public sealed class PackedContent
         host.Frames(1);
     }
 
-    // The packer runs an engine of its own; on a flow of its own it leaves the test's engine the current one.
-    private static (int Code, string Errors) Pack(PackOptions options)
-    {
-        var stderr = new StringWriter();
-        var code = Task.Run(() => PackCommand.Run(options, TextWriter.Null, stderr)).GetAwaiter().GetResult();
-        return (code, stderr.ToString());
-    }
-
     // A served file lies under its bundle version's folder; the rest of its path is its server name.
     private static string ServedName(string dynamicFolder, string file) =>
         string.Join('/', Path.GetRelativePath(dynamicFolder, file).Split(Path.DirectorySeparatorChar).Skip(1));
@@ -146,14 +197,7 @@ public sealed class PackedContent
 
 public static class HostEngineWaits
 {
-    /// <summary>Runs frames until the request is done; worker threads need no frames, only time.</summary>
-    public static void Until(this HostEngine host, AssetRequest request)
-    {
-        for (var i = 0; i < 100_000 && !request.isDone; i++)
-        {
-            host.Frames(1);
-            Thread.Yield();
-        }
-        Assert.True(request.isDone, "the request never finished: " + request.url);
-    }
+    /// <summary>Runs frames until the request is done; worker threads need no frames, only time, so the bound is in seconds.</summary>
+    public static void Until(this HostEngine host, AssetRequest request) =>
+        Assert.True(host.RunUntil(() => request.isDone), "the request never finished: " + request.url);
 }
