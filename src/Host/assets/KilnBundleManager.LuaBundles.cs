@@ -1,13 +1,10 @@
 using System.Collections;
+using QuartzHaven;
 
 namespace AssetBundles;
 
 public sealed partial class KilnBundleManager
 {
-    // The bundles of the script folders "GameRes" (base) and "GameRes2" (update), named as the packer names folders.
-    private static readonly string LuaBaseBundle = AssetBundleUtility.AssetBundlePathToAssetBundleName("GameRes")!;
-    private static readonly string LuaUpdateBundle = AssetBundleUtility.AssetBundlePathToAssetBundleName("GameRes2")!;
-
     public void LoadLuaAssetsBundle() => StartRoutine(CoLoadLuaAssetsBundle());
 
     /// <summary>
@@ -17,7 +14,9 @@ public sealed partial class KilnBundleManager
     public IEnumerator CoLoadLuaAssetsBundle()
     {
         KilnLuaBundleLoaded = false;
-        foreach (var name in new[] { LuaBaseBundle, LuaUpdateBundle })
+        // The Lua host names its two bundles: the base folder "GameRes" and the update folder "GameRes2".
+        var lua = XLuaManager.Instance;
+        foreach (var name in new[] { lua.BaseAssetbundleName, lua.UpdateAssetbundleName })
         {
             var request = LoadAssetBundleAsync(name);
             if (request == null)
