@@ -30,8 +30,8 @@ public sealed partial class GameLaunch : Component
 
     protected override void OnCreate()
     {
-        splashNodeObj = SceneObject.Find(launchLayerPath + splashNodePath);
-        launchNodeObj = SceneObject.Find(launchLayerPath + launchNodePath);
+        splashNodeObj = LaunchScene.FindNode(launchLayerPath + splashNodePath);
+        launchNodeObj = LaunchScene.FindNode(launchLayerPath + launchNodePath);
         splashCanvasGroupCmpt = splashNodeObj?.GetComponent<CanvasGroup>();
         if (splashNodeObj != null)
         {

@@ -38,6 +38,17 @@ public static class LaunchScene
         return new SceneObject("GameLaunch").AddComponent<GameLaunch>();
     }
 
+    /// <summary>
+    /// A node by its full path, found also while it or a parent is switched off: the launch screens keep parts
+    /// hidden until needed, and a search of active objects only would miss them.
+    /// </summary>
+    public static SceneObject? FindNode(string path)
+    {
+        var slash = path.IndexOf('/');
+        var root = SceneObject.Find(slash < 0 ? path : path[..slash]);
+        return slash < 0 || root == null ? root : root.Transform.Find(path[(slash + 1)..])?.SceneObject;
+    }
+
     private static void BuildSplash(SceneObject splash)
     {
         splash.AddComponent<CanvasGroup>();

@@ -47,8 +47,8 @@ public sealed partial class LaunchUI
         try
         {
             Trunk("LaunchUIUpdateLaunchUI1");
-            var normal = SceneObject.Find(boardPath + "/normal");
-            var activity = SceneObject.Find(boardPath + "/activity");
+            var normal = LaunchScene.FindNode(boardPath + "/normal");
+            var activity = LaunchScene.FindNode(boardPath + "/activity");
             if (normal == null || activity == null)
                 return;
             var name = Settings.GetString("launch_ui_image", "");

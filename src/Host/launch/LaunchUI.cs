@@ -56,17 +56,17 @@ public sealed partial class LaunchUI : Singleton<LaunchUI>
 
     public override void Init()
     {
-        root = SceneObject.Find(launchPath);
+        root = LaunchScene.FindNode(launchPath);
         root?.SetActive(true);
-        loadingNode = SceneObject.Find(loadingPath);
-        facebookNode = SceneObject.Find(facebookPath);
-        contactUsNode = SceneObject.Find(contactUsPath);
-        skipNode = SceneObject.Find(skipPath);
-        progressBar = SceneObject.Find(sliderPath)?.GetComponent<UIProgressBar>();
-        statusText = SceneObject.Find(textPath)?.GetComponent<Text>();
-        versionText = SceneObject.Find(versionTextPath)?.GetComponent<Text>();
-        helpButton = SceneObject.Find(contactUsPath + "/helpButton")?.GetComponent<Button>();
-        skipButton = SceneObject.Find(skipPath + "/skipButton")?.GetComponent<Button>();
+        loadingNode = LaunchScene.FindNode(loadingPath);
+        facebookNode = LaunchScene.FindNode(facebookPath);
+        contactUsNode = LaunchScene.FindNode(contactUsPath);
+        skipNode = LaunchScene.FindNode(skipPath);
+        progressBar = LaunchScene.FindNode(sliderPath)?.GetComponent<UIProgressBar>();
+        statusText = LaunchScene.FindNode(textPath)?.GetComponent<Text>();
+        versionText = LaunchScene.FindNode(versionTextPath)?.GetComponent<Text>();
+        helpButton = LaunchScene.FindNode(contactUsPath + "/helpButton")?.GetComponent<Button>();
+        skipButton = LaunchScene.FindNode(skipPath + "/skipButton")?.GetComponent<Button>();
 
         m_isLoadingDone = false;
         m_total_size = 0;
@@ -82,7 +82,7 @@ public sealed partial class LaunchUI : Singleton<LaunchUI>
         loading_prefix_text = "";
         abnormal_status = 0;
 
-        bonusNode = SceneObject.Find(bonusPath);
+        bonusNode = LaunchScene.FindNode(bonusPath);
         bonus = bonusNode?.GetComponent<LaunchBonusComp>();
         bonusNode?.SetActive(false);
         ShowFAQs();

@@ -148,7 +148,7 @@ public sealed partial class AssetbundleUpdater : MonoSingleton<AssetbundleUpdate
             QuartzHaven.Logger.LogError("AssetbundleUpdater: LoadAssetAsync UpdateAppConfirm err : " + updateAppConfirmPrefabPath);
             yield break;
         }
-        var parent = SceneObject.Find(UpdateNodePath)?.Transform;
+        var parent = LaunchScene.FindNode(UpdateNodePath)?.Transform;
         var dialog = template.Instantiate(parent);
         if (dialog.Transform is UiTransform rect)
         {
