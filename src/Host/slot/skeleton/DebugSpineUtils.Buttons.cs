@@ -110,7 +110,7 @@ public sealed partial class DebugSpineUtils
         var shown = list[count];
         count++;
         ShowFirst(list, count);
-        Logger.Log(prefix + PathOf(shown));
+        Logger.Log("{0}{1}", prefix, PathOf(shown));
         SetText(text, string.Format(CultureInfo.InvariantCulture, "显示:{0}/{1}", count, list.Count));
     }
 
@@ -120,7 +120,7 @@ public sealed partial class DebugSpineUtils
             return;
         count--;
         ShowFirst(list, count);
-        Logger.Log(prefix + PathOf(list[count]));
+        Logger.Log("{0}{1}", prefix, PathOf(list[count]));
         SetText(text, string.Format(CultureInfo.InvariantCulture, "显示:{0}/{1}", count, list.Count));
     }
 
