@@ -1,62 +1,55 @@
 namespace QuartzHaven.Engine;
 
-public enum AudioSpeakerMode
-{
-    Mono = 1,
-    Stereo = 2,
-}
-
-public struct AudioConfiguration
-{
-    public AudioSpeakerMode speakerMode;
-    public int dspBufferSize;
-    public int sampleRate;
-    public int numRealVoices;
-    public int numVirtualVoices;
-}
-
 /// <summary>
-/// The sound system's configuration. The output always runs at <see cref="SoundOutput.SampleRate"/> in stereo;
-/// a reset keeps that rate and takes the buffer size as the device's chunk hint.
+/// The sound system's configuration: the mixing buffer size, and a notice when the configuration or the
+/// output device changes. The notice is always delivered on the main thread.
 /// </summary>
 public static class AudioSettings
 {
+    public const int DefaultDspBufferSize = 512;
+    public const int MaxDspBufferSize = 16384;
+
     private sealed class State
     {
-        public AudioConfiguration Configuration = new()
-        {
-            speakerMode = AudioSpeakerMode.Stereo,
-            dspBufferSize = 1024,
-            sampleRate = SoundOutput.SampleRate,
-            numRealVoices = 32,
-            numVirtualVoices = 512,
-        };
-
+        public int DspBufferSize = DefaultDspBufferSize;
         public Action<bool>? Changed;
     }
 
     private static readonly EngineSlot<State> state = new(() => new State());
 
-    public static int outputSampleRate => SoundOutput.SampleRate;
-
-    /// <summary>Raised on the main thread when the configuration changes; true when the output device changed.</summary>
-    public static event Action<bool>? OnAudioConfigurationChanged
+    /// <summary>Raised with true when the output device changed, false when only the configuration did.</summary>
+    public static event Action<bool>? ConfigurationChanged
     {
         add => state.Value.Changed += value;
         remove => state.Value.Changed -= value;
     }
 
-    public static AudioConfiguration GetConfiguration() => state.Value.Configuration;
+    /// <summary>Frames the mixer is asked for at a time.</summary>
+    public static int DspBufferSize => state.Value.DspBufferSize;
 
-    /// <summary>Applies a configuration; false for one that cannot be used (a buffer size that is not positive).</summary>
-    public static bool Reset(AudioConfiguration configuration)
+    /// <summary>Frames per second of the output; the engine mixes at one fixed rate.</summary>
+    public static int OutputSampleRate => SoundOutput.SampleRate;
+
+    /// <summary>
+    /// Restarts the sound system with a new buffer size; <paramref name="sampleRate"/> 0 keeps the output rate.
+    /// Throws when the size is not between 1 and <see cref="MaxDspBufferSize"/> or the rate is not the engine's.
+    /// </summary>
+    public static bool Reset(int dspBufferSize, int sampleRate = 0)
     {
-        if (configuration.dspBufferSize <= 0 || configuration.numRealVoices < 0 || configuration.numVirtualVoices < 0)
-            return false;
-        configuration.sampleRate = SoundOutput.SampleRate;
-        configuration.speakerMode = AudioSpeakerMode.Stereo;
-        state.Value.Configuration = configuration;
-        state.Value.Changed?.Invoke(false);
+        if (dspBufferSize is < 1 or > MaxDspBufferSize)
+            throw new ArgumentOutOfRangeException(nameof(dspBufferSize), $"a buffer of {dspBufferSize} frames");
+        if (sampleRate != 0 && sampleRate != SoundOutput.SampleRate)
+            throw new NotSupportedException($"the output runs at {SoundOutput.SampleRate} Hz, not {sampleRate} Hz");
+        var s = state.Value;
+        s.DspBufferSize = dspBufferSize;
+        s.Changed?.Invoke(false);
         return true;
+    }
+
+    /// <summary>Called by the device layer, on any thread, when the output changed under it.</summary>
+    public static void ReportConfigurationChanged(Runtime runtime, bool deviceChanged)
+    {
+        var s = state.Of(runtime);
+        runtime.MainThread.Post(() => s.Changed?.Invoke(deviceChanged));
     }
 }

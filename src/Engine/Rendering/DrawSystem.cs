@@ -321,13 +321,14 @@ public sealed class DrawSystem
 
     private static void Apply(SceneObject o, ref float alpha, ref Rect? clip, ref bool blocks)
     {
-        var group = o.GetComponent<CanvasGroup>();
+        var parts = UiParts.Of(o);
+        var group = parts.Group;
         if (group is { IsActiveAndEnabled: true })
         {
             alpha *= group.Alpha;
             blocks &= group.BlocksRaycasts;
         }
-        var mask = o.GetComponent<RectMask>();
+        var mask = parts.RectMask;
         if (mask is { IsActiveAndEnabled: true })
         {
             var r = mask.ScreenRect();
@@ -337,15 +338,16 @@ public sealed class DrawSystem
 
     private void Visit(SceneObject o, Canvas root, float alpha, Rect? clip, bool blocks, int stencil)
     {
+        var parts = UiParts.Of(o);
         if (o != root.SceneObject)
         {
-            var nested = o.GetComponent<Canvas>();
+            var nested = parts.Canvas;
             if (nested is { IsActiveAndEnabled: true, OverrideSorting: true })
                 return;
         }
         Apply(o, ref alpha, ref clip, ref blocks);
-        var graphic = o.GetComponent<Graphic>();
-        var mask = o.GetComponent<Mask>();
+        var graphic = parts.Graphic;
+        var mask = parts.Mask;
         var masking = mask != null && mask.MaskEnabled() && graphic is { IsActiveAndEnabled: true } && stencil < 255;
         var inner = masking ? stencil + 1 : stencil;
         if (graphic is { IsActiveAndEnabled: true })

@@ -81,7 +81,7 @@ public sealed partial class VideoPlayer
         infoFor = input;
         sound = new VideoSound();
         decoder = new VideoDecoder(input, startFrame, info, sound);
-        SoundMixer.Current.Add(sound);
+        AudioMixer.Current.AddStream(sound);
         SyncSound();
         clock = info != null ? startFrame / info.FrameRate : 0;
         shown = startFrame - 1;
@@ -123,7 +123,7 @@ public sealed partial class VideoPlayer
         decoder?.Dispose();
         decoder = null;
         if (sound != null)
-            SoundMixer.Current.Remove(sound);
+            AudioMixer.Current.RemoveStream(sound);
         sound = null;
     }
 }

@@ -3,27 +3,21 @@ using QuartzHaven.Engine;
 
 namespace Vorn;
 
-/// <summary>Reports sound configuration changes to one callback and resizes the sound buffer.</summary>
+/// <summary>Tells the scripts when the sound output changes, and lets them change the mixing buffer size.</summary>
 public sealed class AudioConfigManager : MonoSingleton<AudioConfigManager>
 {
     public Action<bool>? audioConfigChangedCallback;
 
+    private bool subscribed;
+
+    /// <summary>Replaces the callback, which receives whether the output device changed.</summary>
     public void RegisterConfigChangedCallback(Action<bool> callback) => audioConfigChangedCallback = callback;
-
-    protected override void OnStart() => AudioSettings.OnAudioConfigurationChanged += OnConfigurationChanged;
-
-    protected override void OnDestroy() => AudioSettings.OnAudioConfigurationChanged -= OnConfigurationChanged;
-
-    private void OnConfigurationChanged(bool deviceWasChanged) => audioConfigChangedCallback?.Invoke(deviceWasChanged);
 
     public bool SetDSPBufferSize(int size)
     {
         try
         {
-            var current = AudioSettings.GetConfiguration();
-            current.dspBufferSize = size;
-            current.sampleRate = 0;
-            return AudioSettings.Reset(current);
+            return AudioSettings.Reset(size, 0);
         }
         catch (Exception e)
         {
@@ -31,4 +25,19 @@ public sealed class AudioConfigManager : MonoSingleton<AudioConfigManager>
             return false;
         }
     }
+
+    protected override void OnStart()
+    {
+        AudioSettings.ConfigurationChanged += OnConfigurationChanged;
+        subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed)
+            AudioSettings.ConfigurationChanged -= OnConfigurationChanged;
+        base.OnDestroy();
+    }
+
+    private void OnConfigurationChanged(bool deviceChanged) => audioConfigChangedCallback?.Invoke(deviceChanged);
 }

@@ -1,9 +1,8 @@
-using QuartzHaven;
 using QuartzHaven.Engine;
 
 namespace Vorn;
 
-/// <summary>Applies the player's stored music and sound switches when a scene starts.</summary>
+/// <summary>Puts the player's stored music and sound switches into effect when its scene starts.</summary>
 public sealed class DisableWithSetting : Component
 {
     public bool needInitial = true;
@@ -20,7 +19,7 @@ public sealed class DisableWithSetting : Component
     {
         if (!needInitial)
             return;
-        AudioManager.MusicEnabled = !disable_music;
-        AudioManager.SoundsMuted = disable_sound;
+        AudioManager.Instance.MusicEnabled = !disable_music;
+        AudioManager.Instance.SoundMuted = disable_sound;
     }
 }

@@ -95,7 +95,7 @@ public sealed class VideoPlayerTests : IClassFixture<GeneratedClip>, IDisposable
         var player = NewPlayer();
         player.Play();
         StepUntil(() => player.isPrepared);
-        Assert.Equal(1, SoundMixer.Current.VoiceCount);
+        Assert.Equal(1, AudioMixer.Current.StreamCount);
         var buffer = new float[4800];
         var heard = false;
         StepUntil(() => heard, () =>
@@ -108,7 +108,7 @@ public sealed class VideoPlayerTests : IClassFixture<GeneratedClip>, IDisposable
         Assert.All(buffer, s => Assert.Equal(0, s));
         EngineObject.Destroy(player.SceneObject);
         runtime.StepFrames(1);
-        Assert.Equal(0, SoundMixer.Current.VoiceCount);
+        Assert.Equal(0, AudioMixer.Current.StreamCount);
     }
 
     [Fact]

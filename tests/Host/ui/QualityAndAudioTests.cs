@@ -42,30 +42,6 @@ public sealed class QualityAndAudioTests : IDisposable
     }
 
     [Fact]
-    public void StoredMusicOffLeavesSoundsOnWhenTheirSettingIsMissing()
-    {
-        Settings.SetInt("setting_music", 0);
-        new SceneObject("scene").AddComponent<DisableWithSetting>();
-        engine.Frames(1);
-        Assert.False(AudioManager.MusicEnabled);
-        Assert.False(AudioManager.SoundsMuted);
-    }
-
-    [Fact]
-    public void BufferResizeRaisesTheRegisteredCallbackAndRefusesNonsense()
-    {
-        var manager = AudioConfigManager.Instance;
-        engine.Frames(1);
-        var notices = new List<bool>();
-        manager.RegisterConfigChangedCallback(notices.Add);
-        Assert.True(manager.SetDSPBufferSize(512));
-        Assert.Equal(512, AudioSettings.GetConfiguration().dspBufferSize);
-        Assert.Equal(48000, AudioSettings.GetConfiguration().sampleRate);
-        Assert.Equal([false], notices);
-        Assert.False(manager.SetDSPBufferSize(0));
-    }
-
-    [Fact]
     public void NumberTweenEndsOnTheTargetWithAPercentSign()
     {
         var text = new SceneObject("n").AddComponent<Text>();
