@@ -28,6 +28,7 @@ public sealed class DesktopAdMediation : IAdMediation
     private bool interstitialReady;
     private bool showing;
     private int auctions;
+    private readonly SerialWorker worker = new();
 
     public event Action? InitializationCompleted;
     public event Action<AdInfo>? RewardedVideoOpened;
@@ -244,5 +245,5 @@ public sealed class DesktopAdMediation : IAdMediation
     }
 
     /// <summary>Raises a run of events on one worker thread, so they keep their order.</summary>
-    private static void Raise(Action events) => Sandbox.AnswerFromWorker(events);
+    private void Raise(Action events) => worker.Run(events);
 }

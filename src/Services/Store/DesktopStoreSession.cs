@@ -11,7 +11,9 @@ internal sealed class DesktopStoreSession : IStoreController, IStoreExtensions
     private readonly StoreCatalogue catalogue;
     private readonly PurchaseBook book;
     private readonly string identifier;
+    private readonly Runtime runtime;
     private readonly List<StoreProduct> products;
+    private readonly SerialWorker worker = new();
 
     public DesktopStoreSession(IStoreListener listener, IReadOnlyList<ProductDefinition> definitions, StoreCatalogue catalogue,
         PurchaseBook book, SandboxStoreKind kind, string identifier)
@@ -20,6 +22,7 @@ internal sealed class DesktopStoreSession : IStoreController, IStoreExtensions
         this.catalogue = catalogue;
         this.book = book;
         this.identifier = identifier;
+        runtime = Runtime.Current;
         Kind = kind;
         products = definitions.Select(Product).ToList();
     }
@@ -32,7 +35,7 @@ internal sealed class DesktopStoreSession : IStoreController, IStoreExtensions
     public void Start()
     {
         var pending = book.Pending.Select(p => products.FirstOrDefault(x => x.Id == p.Product)).OfType<StoreProduct>().ToList();
-        Sandbox.AnswerFromWorker(() =>
+        worker.Run(() =>
         {
             listener.OnInitialized(this, this);
             foreach (var product in pending)
@@ -46,7 +49,7 @@ internal sealed class DesktopStoreSession : IStoreController, IStoreExtensions
     {
         if (Refusal(product) is { } refusal)
         {
-            Sandbox.AnswerFromWorker(() => listener.OnPurchaseFailed(product, refusal));
+            worker.Run(() => listener.OnPurchaseFailed(product, refusal));
             return;
         }
         var body = "Buy \"" + product.Metadata.LocalizedTitle + "\" for " + product.Metadata.LocalizedPriceString
@@ -75,7 +78,7 @@ internal sealed class DesktopStoreSession : IStoreController, IStoreExtensions
         if (failure != null)
         {
             ServiceJournal.Write("store", "purchase_failed", ("product", product.Id), ("reason", failure.Reason.ToString()));
-            Sandbox.AnswerFromWorker(() => listener.OnPurchaseFailed(product, failure));
+            worker.Run(() => listener.OnPurchaseFailed(product, failure));
             return;
         }
         var purchase = new PurchaseBook.Purchase
@@ -89,13 +92,14 @@ internal sealed class DesktopStoreSession : IStoreController, IStoreExtensions
         book.Add(purchase);
         Attach(product);
         ServiceJournal.Write("store", "purchase", ("product", product.Id));
-        Sandbox.AnswerFromWorker(() => Deliver(product));
+        worker.Run(() => Deliver(product));
     }
 
+    /// <summary>Runs on the worker; a purchase the listener completes at once is confirmed on the main thread.</summary>
     private void Deliver(StoreProduct product)
     {
         if (listener.ProcessPurchase(product) == PurchaseProcessingResult.Complete)
-            Runtime.Current.MainThread.Post(() => ConfirmPendingPurchase(product));
+            runtime.MainThread.Post(() => ConfirmPendingPurchase(product));
     }
 
     public void ConfirmPendingPurchase(StoreProduct product)
@@ -126,7 +130,7 @@ internal sealed class DesktopStoreSession : IStoreController, IStoreExtensions
     {
         var owned = book.All.Where(p => p.Owned).Select(p => WithId(p.Product)).OfType<StoreProduct>().Distinct().ToList();
         ServiceJournal.Write("store", "restore", ("products", owned.Count));
-        Sandbox.AnswerFromWorker(() =>
+        worker.Run(() =>
         {
             foreach (var product in owned)
                 listener.ProcessPurchase(product);

@@ -83,7 +83,9 @@ public static class HostEngineWaits
     /// <summary>Runs frames until the request is done; worker threads need no frames, only time.</summary>
     public static void Until(this HostEngine host, AssetRequest request)
     {
-        for (var i = 0; i < 100_000 && !request.isDone; i++)
+        // Bounded by time, not frames: with many tests running at once the pool may take a while to run the load.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!request.isDone && waited.Elapsed < TimeSpan.FromSeconds(10))
         {
             host.Frames(1);
             Thread.Yield();

@@ -7,7 +7,9 @@ internal static class PlatformFixture
     /// <summary>Steps frames until the condition holds; answers from worker threads need a moment to arrive.</summary>
     public static void StepUntil(this HostEngine host, Func<bool> done)
     {
-        for (var i = 0; i < 2000 && !done(); i++)
+        // Bounded by time, not frames: with many tests running at once a worker's answer may be slow to come.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && waited.Elapsed < TimeSpan.FromSeconds(10))
         {
             host.Frames();
             if (!done())
