@@ -4,6 +4,7 @@ using QuartzHaven.Services;
 namespace QuartzHaven.Host.Tests;
 
 /// <summary>The ad facade's own rules, against an SDK whose events the test raises.</summary>
+[Collection(CommerceTests.Name)]
 public sealed class AdFacadeTests
 {
     [Theory]

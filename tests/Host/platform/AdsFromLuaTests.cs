@@ -4,6 +4,7 @@ using QuartzHaven.Services;
 namespace QuartzHaven.Host.Tests;
 
 /// <summary>Ads as the scripts drive them, against the desktop's ad stand-in.</summary>
+[Collection(CommerceTests.Name)]
 public sealed class AdsFromLuaTests
 {
     private const string Register = """

@@ -5,6 +5,7 @@ using QuartzHaven.Engine.Tests;
 namespace QuartzHaven.Host.Tests;
 
 /// <summary>The facade's HTTP calls and downloads against a real loopback server.</summary>
+[Collection(CommerceTests.Name)]
 public sealed class FacadeHttpTests
 {
     private static string DownloadFolder => Path.Combine(Application.PersistentDataPath, SDKManager.DownloadFolderName);

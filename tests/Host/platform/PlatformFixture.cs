@@ -80,3 +80,13 @@ internal sealed class ThrowingPlugin : IJavaObject
 
     public void Call(string method, params object?[] args) => throw new MissingMethodException("plug-in has no " + method);
 }
+
+/// <summary>
+/// The store, ad and download tests run one class at a time: each keeps worker threads and loopback servers
+/// busy, and side by side they starve the timing of the tests that run in parallel with them.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class CommerceTests
+{
+    public const string Name = "commerce";
+}

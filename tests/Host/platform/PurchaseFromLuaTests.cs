@@ -6,6 +6,7 @@ using QuartzHaven.Services;
 namespace QuartzHaven.Host.Tests;
 
 /// <summary>Store purchases as the scripts make them, against the desktop store and its sheet.</summary>
+[Collection(CommerceTests.Name)]
 public sealed class PurchaseFromLuaTests
 {
     private const string Start = """
