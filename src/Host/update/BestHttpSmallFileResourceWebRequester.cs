@@ -65,7 +65,7 @@ public sealed class BestHttpSmallFileResourceWebRequester : ResourceAsyncOperati
         requester.url = url;
         requester.crc = crc;
         requester.fileSize = size;
-        requester.cachePath = GameUtility.FormatToSysFilePath(Path.Combine(cachePath, name));
+        requester.cachePath = PathGuard.Join(cachePath, name) is { } path ? GameUtility.FormatToSysFilePath(path) : "";
         requester.isCopyFromCache = true;
         requester.Init();
         return requester;
@@ -83,6 +83,13 @@ public sealed class BestHttpSmallFileResourceWebRequester : ResourceAsyncOperati
         request = null;
         isOver = false;
         status = "";
+        if (cachePath.Length == 0)
+        {
+            // The name would leave the cache folder: nothing is fetched or written.
+            status = "StartInit :the file name \"" + fileName + "\" would leave the cache folder";
+            isOver = true;
+            return;
+        }
         Start();
     }
 
