@@ -80,6 +80,8 @@ public sealed class BestHttpSmallFileResourceWebRequester : ResourceAsyncOperati
         registry.Add(this);
         GameUtility.SafeDeleteFile(cachePath);
         success = false;
+        // An earlier transfer is stopped, not left to run unheard.
+        request?.Dispose();
         request = null;
         isOver = false;
         status = "";
@@ -97,6 +99,7 @@ public sealed class BestHttpSmallFileResourceWebRequester : ResourceAsyncOperati
     {
         progressDownload = 0;
         isOver = false;
+        request?.Dispose();
         var next = StreamingFailure.Prepare(new StreamingHttpRequest(url, HttpMethods.Get, OnRequestFinished));
         next.OnDownloadProgress = OnDownloadProgressDelegate;
         request = next;
