@@ -7,7 +7,7 @@ namespace QuartzHaven.Engine;
 /// fallbacks and then from the engine's default fonts. Measuring (<see cref="PreferredWidth"/>,
 /// <see cref="PreferredHeight"/>) needs no window.
 /// </summary>
-public sealed class Text : Graphic
+public class Text : Graphic
 {
     private string content = "";
     private Font? font;
@@ -25,7 +25,7 @@ public sealed class Text : Graphic
     private Texture2D? atlasTexture;
 
     /// <summary>The string shown.</summary>
-    public string text
+    public virtual string text
     {
         get => content;
         set => Set(ref content, value ?? "");
