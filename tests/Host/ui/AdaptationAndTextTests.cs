@@ -12,6 +12,7 @@ public sealed class AdaptationAndTextTests
     [InlineData(1024, 768, false, 1280, 720, 0f, 0.75f)]
     [InlineData(2400, 1080, true, 720, 1280, 0f, 0.8f)]
     [InlineData(1280, 720, false, 1280, 720, 0f, 1f)]
+    [InlineData(1080, 2400, true, 720, 1280, 0f, 0.8f)]
     public void The_canvas_matches_height_on_wide_screens_and_width_on_narrow_ones(int w, int h, bool portrait, float refW, float refH, float match, float coef)
     {
         using var host = new HostEngine();
@@ -24,7 +25,10 @@ public sealed class AdaptationAndTextTests
         Assert.Equal(new Vector2(refW, refH), scaler.ReferenceResolution);
         Assert.Equal(match, scaler.MatchWidthOrHeight);
         Assert.Equal(coef, adapter.GetDeviceScaleCoef(), 4);
-        Assert.Contains(host.Sink.Texts, t => t.StartsWith("ResetResolution", StringComparison.Ordinal) && t.Contains(portrait ? $"width {h} height: {w}" : $"width {w} height: {h}"));
+        // The origin is kept as the landscape size, so a start in portrait gives the same fit as a turn to it.
+        var (longSide, shortSide) = (Math.Max(w, h), Math.Min(w, h));
+        Assert.Contains(host.Sink.Texts, t => t.StartsWith("ResetResolution", StringComparison.Ordinal)
+            && t.Contains(portrait ? $"width {shortSide} height: {longSide}" : $"width {longSide} height: {shortSide}"));
     }
 
     [Fact]

@@ -38,8 +38,10 @@ public sealed class ResolutionAdapter : Component, IRectSizeChangedHandler
     protected override void OnStart()
     {
         scaler = GetComponent<CanvasScaler>();
-        origin_device_width = Screen.Width;
-        origin_device_height = Screen.Height;
+        // The origin is the landscape size, whichever way the device is held at start: the portrait
+        // formulas swap its sides, so a start in portrait must not swap them twice.
+        origin_device_width = Math.Max(Screen.Width, Screen.Height);
+        origin_device_height = Math.Min(Screen.Width, Screen.Height);
         ResetResolution();
     }
 
