@@ -9,8 +9,8 @@ namespace QuartzHaven.Bench;
 /// <summary>
 /// One frame of a table view of 100,000 rows of two lengths coasting at a steady speed, near its start and
 /// near its end. Its pool holds as many cells as a table of 100 rows, and a steady frame allocates nothing;
-/// the setup checks both. Finding the first visible row walks the rows before it, so the frame near the end
-/// shows what that walk costs.
+/// the setup checks both. The first visible row is found from the kept row starts, not by walking the rows
+/// before it, so the two frames should cost the same.
 /// </summary>
 [MemoryDiagnoser]
 public class TableViewScrollBenchmarks

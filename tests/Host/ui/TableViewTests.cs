@@ -144,4 +144,46 @@ public sealed class TableViewTests
         Assert.False(view.bAutoScrolling);
         Assert.Equal(0, view.scrollPositionController!.currentScrollPosition);
     }
+
+    [Fact]
+    public void Finding_the_first_row_by_its_start_lays_out_the_same_rows_as_walking_to_it()
+    {
+        using var host = new HostEngine();
+        var kept = UiScene.Table<UITableView>();
+        var walked = UiScene.Table<UITableView_DynamicInterval>();
+        float[] lengths = [0.1f, 0.17f, 0.05f];
+        foreach (var view in new UITableView[] { kept, walked })
+        {
+            view.cellOffset = 0.4f;
+            view.SceneObject.SetActive(true);
+        }
+        kept.CellIntervalList = lengths.ToList();
+        for (var type = 0; type < lengths.Length; type++)
+        {
+            var length = lengths[type];
+            walked.SetCellIntervalGetFunction(type, (_, _) => length);
+        }
+        var rows = UiScene.Rows(Enumerable.Range(0, 300).Select(i => i * 7 % 3).ToArray());
+        kept.UpdateData(rows, 0);
+        walked.UpdateData(rows, 0);
+        // Every row starts at a whole hundredth; these positions keep each start half a hundredth from the
+        // window's ends, where the walk's single-precision sums and the double row starts could disagree.
+        for (var p = -2.95f; p < 340; p += 1)
+        {
+            kept.scrollPositionController!.JumpTo(0);
+            kept.scrollPositionController.onUpdatePosition!(p);
+            walked.scrollPositionController!.onUpdatePosition!(p);
+            Assert.True(Layout(walked) == Layout(kept), $"{p}: {Layout(walked)} / {Layout(kept)}");
+        }
+
+        // New lengths for a kind take effect at the next layout.
+        kept.CellIntervalList[1] = 0.3f;
+        walked.SetCellIntervalGetFunction(1, (_, _) => 0.3f);
+        kept.scrollPositionController!.onUpdatePosition!(50.05f);
+        walked.scrollPositionController!.onUpdatePosition!(50.05f);
+        Assert.Equal(Layout(walked), Layout(kept));
+    }
+
+    private static string Layout(UITableView view) =>
+        string.Join(" ", UiScene.Shown(view).OrderBy(c => c.DataIndex).Select(c => $"{c.DataIndex}@{c.currentPosition:F3}"));
 }

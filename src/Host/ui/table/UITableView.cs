@@ -26,6 +26,15 @@ public class UITableView : GlideScrollView<TableViewCellData>
 
     private Action<float>? followController;
 
+    // Where each row starts along the strip, so the first visible row is found by bisection instead of a
+    // walk from the first row: a long list costs the same at its end as at its start. Built when first
+    // needed after new rows, and again whenever the base interval or the per-kind lengths change.
+    private double[] rowStarts = [];
+    private List<TableViewCellData>? startsRows;
+    private int startsCount = -1;
+    private float startsBase;
+    private float[] startsLengths = [];
+
     protected override void OnCreate() => Wire();
 
     protected override void OnStart() => Wire();
@@ -35,6 +44,7 @@ public class UITableView : GlideScrollView<TableViewCellData>
     {
         Wire();
         cellData = data ?? new List<TableViewCellData>();
+        startsRows = null;
         var baseInterval = GetCellInterval(-1);
         var extra = StartDataCountOffset;
         if (baseInterval > 0)
@@ -71,6 +81,98 @@ public class UITableView : GlideScrollView<TableViewCellData>
     }
 
     public float GetTableViewPosition() => currentPosition;
+
+    /// <summary>Whether a row's length follows from its kind alone, so that the row starts can be kept.</summary>
+    protected virtual bool RowLengthsFollowKinds => true;
+
+    protected override float GetFirstCellPosition(float position, float interval, float offset, out int startIndex)
+    {
+        if (!RowLengthsFollowKinds || !EnsureRowStarts())
+            return base.GetFirstCellPosition(position, interval, offset, out startIndex);
+        var start = offset - interval;
+        if (start > position)
+        {
+            startIndex = -1;
+            return start - position;
+        }
+        double rest = position - start;
+        var count = cellData.Count;
+        var total = rowStarts[count];
+        int k;
+        if (rest >= total)
+        {
+            // Past the last row every further step is the base interval.
+            var beyond = rest - total;
+            var steps = (int)Math.Floor(beyond / cellInterval);
+            k = count + steps;
+            rest = beyond - steps * (double)cellInterval;
+        }
+        else
+        {
+            // The last row whose start is at or before the rest.
+            var lo = 0;
+            var hi = count - 1;
+            while (lo < hi)
+            {
+                var mid = (lo + hi + 1) >> 1;
+                if (rowStarts[mid] <= rest)
+                    lo = mid;
+                else
+                    hi = mid - 1;
+            }
+            k = lo;
+            rest -= rowStarts[k];
+        }
+        startIndex = k;
+        return interval - (float)rest;
+    }
+
+    /// <summary>Brings the row starts up to date; false when a length is not above 0, which the walk then reports.</summary>
+    private bool EnsureRowStarts()
+    {
+        var count = cellData.Count;
+        if (startsRows == cellData && startsCount == count && startsBase == cellInterval && SameLengths())
+            return rowStarts.Length == count + 1;
+        startsRows = cellData;
+        startsCount = count;
+        startsBase = cellInterval;
+        if (startsLengths.Length != CellIntervalList.Count)
+            startsLengths = new float[CellIntervalList.Count];
+        CellIntervalList.CopyTo(startsLengths);
+        if (!(cellInterval > 0) || !float.IsFinite(cellInterval))
+        {
+            rowStarts = [];
+            return false;
+        }
+        if (rowStarts.Length != count + 1)
+            rowStarts = new double[count + 1];
+        var sum = 0.0;
+        for (var i = 0; i < count; i++)
+        {
+            rowStarts[i] = sum;
+            var length = GetCellInterval(i);
+            if (!(length > 0) || !float.IsFinite(length))
+            {
+                rowStarts = [];
+                return false;
+            }
+            sum += length;
+        }
+        rowStarts[count] = sum;
+        return true;
+    }
+
+    private bool SameLengths()
+    {
+        if (startsLengths.Length != CellIntervalList.Count)
+            return false;
+        for (var i = 0; i < startsLengths.Length; i++)
+        {
+            if (startsLengths[i] != CellIntervalList[i])
+                return false;
+        }
+        return true;
+    }
 
     /// <summary>Scrolls the layout (not the controller) from where it is to <paramref name="targetPosition"/> over <paramref name="duration"/> seconds.</summary>
     public void ScrollToPosition(float targetPosition, float duration)

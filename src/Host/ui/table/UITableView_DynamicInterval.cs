@@ -8,6 +8,9 @@ public class UITableView_DynamicInterval : UITableView
     /// <summary>Stores <paramref name="action"/> as the length of rows of kind <paramref name="cell_type"/>, given (row, kind).</summary>
     public void SetCellIntervalGetFunction(int cell_type, Func<int, int, float> action) => mGetCellIntervalAction[cell_type] = action;
 
+    // The scripts' functions may answer differently each time, so the rows are walked.
+    protected override bool RowLengthsFollowKinds => false;
+
     public override float GetCellInterval(int index)
     {
         if (index >= 0 && index < cellData.Count && cellData[index] is { cellType: >= 0 } row
