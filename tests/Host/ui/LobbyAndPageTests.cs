@@ -32,13 +32,18 @@ public sealed class LobbyAndPageTests
 
         controller.JumpTo(2);
         host.Runtime.StepFrames(30, UiScene.Frame);
-        var cell = view.GetThemeCellByThemeSequenceId(0)!;
-        var pose = cell.Transform.LocalPosition;
-        cell.SceneObject.SetActive(false);
-        cell.Transform.LocalPosition = Vector3.Zero;
-        cell.SceneObject.SetActive(true);
-        host.Runtime.Step(UiScene.Frame);
-        Assert.Equal(pose, cell.Transform.LocalPosition);
+        var shown = view.cells.OfType<ThemePanelCell>().Where(c => c.SceneObject.ActiveSelf).ToList();
+        foreach (var cell in new[] { shown.First(c => c.cellType == 0), shown.Single(c => c.cellType == 2) })
+        {
+            var pose = cell.Transform.LocalPosition;
+            var position = cell.currentPosition;
+            cell.SceneObject.SetActive(false);
+            cell.Transform.LocalPosition = Vector3.Zero;
+            cell.SceneObject.SetActive(true);
+            host.Runtime.Step(UiScene.Frame);
+            Assert.Equal(pose, cell.Transform.LocalPosition);
+            Assert.Equal(position, cell.currentPosition);
+        }
     }
 
     [Fact]

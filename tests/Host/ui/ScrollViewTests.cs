@@ -197,4 +197,28 @@ public sealed class ScrollViewTests
         host.Runtime.Step(UiScene.Frame);
         Assert.Equal(expected - 30, fitted.Size.X, 0.5f);
     }
+
+    [Fact]
+    public void The_tuning_panel_shows_the_factors_and_writes_them_back_up_to_the_first_bad_field()
+    {
+        using var host = new HostEngine();
+        var (view, _) = Tuned();
+        var panel = new SceneObject("panel").AddComponent<AdaptValue>();
+        panel.scrollRect = view;
+        InputField Field() => new SceneObject("field").AddComponent<InputField>();
+        (panel.inputDecelerationRate, panel.inputElasticity, panel.inputFastSwipeFactor, panel.inputFastSwipeMaxOnDragCount, panel.inputVelocityFactor,
+            panel.inputVelocityChangeFactor, panel.inputVelocityDampFactor, panel.inputFastSwipeThrehold, panel.inputStopDelayInFrame) =
+            (Field(), Field(), Field(), Field(), Field(), Field(), Field(), Field(), Field());
+        host.Runtime.Step(UiScene.Frame);
+        Assert.Equal(("0.135", "50", "3", "6"), (panel.inputDecelerationRate.text, panel.inputFastSwipeFactor.text,
+            panel.inputFastSwipeMaxOnDragCount.text, panel.inputStopDelayInFrame.text));
+
+        panel.inputDecelerationRate.text = "0.5";
+        panel.inputElasticity.text = "0.25";
+        panel.inputFastSwipeFactor.text = "20";
+        panel.inputVelocityFactor.text = "fast";
+        panel.inputStopDelayInFrame.text = "9";
+        panel.OnAdaptValue();
+        Assert.Equal((0.5f, 0.25f, 20f, 1f, 6), (view.decelerationRate, view.elasticity, view.fastSwipeFactor, view.velocityFactor, view.stopDelayInFrame));
+    }
 }

@@ -67,6 +67,14 @@ public sealed class TableViewTests
         Assert.Equal([4], filled);
         Assert.Equal(0, view.GetCellOffset(-1));
         Assert.Equal(0, view.GetCellOffset(9));
+
+        // A row with an offset, hidden and shown again, keeps its pose: the offset is not added twice.
+        var offsetRow = UiScene.Shown(view).Single(c => c.cellType == 1);
+        var (pose, position) = (offsetRow.Transform.LocalPosition, offsetRow.currentPosition);
+        offsetRow.SceneObject.SetActive(false);
+        offsetRow.SceneObject.SetActive(true);
+        host.Runtime.Step(UiScene.Frame);
+        Assert.Equal((pose, position), (offsetRow.Transform.LocalPosition, offsetRow.currentPosition));
     }
 
     [Theory]

@@ -29,7 +29,8 @@ public sealed class ThemePanelCell : GlideScrollView.GlideScrollViewCell<ThemePa
             animator.speed = 0;
     }
 
-    protected override void OnEnable() => UpdatePosition(currentPosition);
+    /// <summary>Shown again, the cell takes its last pose; a divider's stored position already holds its offset, which is not added twice.</summary>
+    protected override void OnEnable() => animator?.Play(ScrollState, -1, currentPosition);
 
     public override void UpdateContent(ThemePanelCellData itemData)
     {

@@ -31,7 +31,12 @@ public class UITableViewCell : GlideScrollView.GlideScrollViewCell<TableViewCell
             animator.speed = 0;
     }
 
-    protected override void OnEnable() => UpdatePosition(currentPosition);
+    /// <summary>Shown again, the row takes its last pose; the stored position already holds its offset, which is not added twice.</summary>
+    protected override void OnEnable()
+    {
+        if (tableView != null)
+            animator?.Play(ScrollState, -1, currentPosition);
+    }
 
     public override void UpdateContent(TableViewCellData itemData)
     {
