@@ -33,8 +33,7 @@ internal static class DesktopApp
         if (options.Settings.Count > 0)
             runtime.Settings.Save();
 
-        // Until the launch scene exists, the window shows the engine's demo: a text, a picture and a button.
-        DemoScene.Build();
+        LaunchScene.Build();
         var list = DrawSystem.Of(runtime).List;
         if (options.Headless)
             return HeadlessLoop.Run(runtime, options);

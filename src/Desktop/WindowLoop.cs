@@ -16,6 +16,7 @@ internal static class WindowLoop
         Log.Info($"window: {window.Description}, {gl.GetStringS(StringName.Renderer)}");
         using var renderer = new GlRenderer(gl, new GlslDialect(window.Embedded));
         RenderTexture.SetPixelReader(renderer.ReadPixels);
+        ScreenCapture.SetScreenReader(() => ReadScreen(gl, renderer, runtime, list));
         Clipboard.SetProvider(new SdlClipboard());
         using var sound = SoundDevice.Open(runtime, silent: false);
         using var pacer = new FramePacer();
@@ -50,6 +51,7 @@ internal static class WindowLoop
         finally
         {
             RenderTexture.SetPixelReader(null);
+            ScreenCapture.SetScreenReader(null);
             Clipboard.SetProvider(null);
         }
     }
@@ -73,6 +75,15 @@ internal static class WindowLoop
             window.Resize(wh, ww);
         }
         return now;
+    }
+
+    /// <summary>The frame's list drawn into an offscreen copy at the screen size, so the read does not depend on the window.</summary>
+    private static byte[] ReadScreen(GL gl, GlRenderer renderer, Runtime runtime, DrawList list)
+    {
+        int w = runtime.Screen.Width, h = runtime.Screen.Height;
+        using var target = new GlFramebuffer(gl, w, h);
+        renderer.Render(list, RenderSurface.Exact(target.Handle, w, h));
+        return target.Read();
     }
 
     /// <summary>Draws the last frame again into an offscreen copy at the device size and writes it out.</summary>

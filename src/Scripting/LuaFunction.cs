@@ -38,13 +38,20 @@ public sealed class LuaFunction : LuaRef
     }
 
     /// <summary>The function as a host delegate of type <typeparamref name="T"/>.</summary>
-    public T ToDelegate<T>() where T : Delegate
+    public T ToDelegate<T>() where T : Delegate => (T)ToDelegate(typeof(T));
+
+    /// <summary>The function as a host delegate of a type known only at run time.</summary>
+    public Delegate ToDelegate(Type delegateType)
     {
+        ArgumentNullException.ThrowIfNull(delegateType);
+        if (!typeof(Delegate).IsAssignableFrom(delegateType) || delegateType.IsAbstract)
+            throw new ArgumentException($"{delegateType} is not a delegate type", nameof(delegateType));
+        Env.ThrowIfClosed();
         var L = Env.CurrentState;
         PushTo(L);
         try
         {
-            return (T)Env.ToDelegate(L, -1, typeof(T));
+            return Env.ToDelegate(L, -1, delegateType);
         }
         finally
         {

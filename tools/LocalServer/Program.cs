@@ -2,24 +2,44 @@ using System.CommandLine;
 using QuartzHaven.LocalServer;
 
 var content = new Option<DirectoryInfo>("--content") { Required = true, Description = "the content-server tree to serve" };
-var port = new Option<int>("--port") { DefaultValueFactory = _ => 8080, Description = "HTTP port on 127.0.0.1" };
+var port = new Option<int>("--port") { DefaultValueFactory = _ => 8080, Description = "HTTP port on 127.0.0.1; 0 takes a free one" };
 var gamePort = new Option<int?>("--game-port") { Description = "game-server TCP port on 127.0.0.1" };
-var root = new RootCommand("The local servers of the game: content and game port, on 127.0.0.1 only.") { content, port, gamePort };
+var root = new RootCommand("The local servers of the game: content, log collector and game port, on 127.0.0.1 only.") { content, port, gamePort };
 root.SetAction(async (parsed, cancel) =>
 {
+    var dir = parsed.GetValue(content)!;
+    if (!dir.Exists)
+    {
+        Console.Error.WriteLine($"qh-server: the content folder {dir.FullName} does not exist");
+        return 2;
+    }
+    var ports = new[] { parsed.GetValue(port), parsed.GetValue(gamePort) ?? 0 };
+    if (ports.Any(p => p is < 0 or > 65535))
+    {
+        Console.Error.WriteLine("qh-server: a port is a number from 0 to 65535");
+        return 2;
+    }
+
     await using var game = parsed.GetValue(gamePort) is { } n ? new GamePort(n) : null;
     if (game != null)
     {
         game.Start();
-        Console.WriteLine($"game port listening on 127.0.0.1:{game.Port}");
+        Console.Error.WriteLine($"game port listening on 127.0.0.1:{game.Port}");
     }
+    await using var web = ContentServer.Create(new ContentServerOptions { ContentRoot = dir.FullName, Port = parsed.GetValue(port) });
+    await web.StartAsync(cancel);
+    Console.Error.WriteLine($"content of {dir.FullName} at {ContentServer.Address(web)}");
+
+    // Either an interrupt seen by the command line or a termination seen by the web host ends the run.
+    using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel, web.Lifetime.ApplicationStopping);
     try
     {
-        await Task.Delay(Timeout.Infinite, cancel);
+        await Task.Delay(Timeout.Infinite, stop.Token);
     }
     catch (OperationCanceledException)
     {
     }
+    await web.StopAsync(CancellationToken.None);
     return 0;
 });
 return await root.Parse(args).InvokeAsync();

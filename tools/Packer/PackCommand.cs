@@ -69,6 +69,10 @@ public static class PackCommand
             catch (FileLoadException)
             {
             }
+            catch (FileNotFoundException)
+            {
+                // A stray assembly beside the program that its dependency list does not name holds no content types.
+            }
         }
     }
 

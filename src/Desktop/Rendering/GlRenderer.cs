@@ -41,6 +41,8 @@ internal sealed unsafe class GlRenderer : IDisposable
         if (frame % 60 == 0)
             Textures.Sweep();
         boundProgram = null;
+        foreach (var clear in list.TargetClears)
+            ClearTarget(clear);
         BeginSurface(surface, list.ClearColor);
 
         var vertices = list.Vertices;
@@ -125,6 +127,26 @@ internal sealed unsafe class GlRenderer : IDisposable
         gl.ClearColor(0, 0, 0, 0);
         gl.ClearStencil(0);
         gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.StencilBufferBit);
+    }
+
+    // A camera's target starts in its background colour even when nothing is drawn into it, so an effect
+    // reading it never sees last frame's picture.
+    private void ClearTarget(TargetClear clear)
+    {
+        if (clear.Target.IsDestroyed)
+            return;
+        var fb = Textures.Target(clear.Target);
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, fb.Handle);
+        gl.Viewport(0, 0, (uint)fb.Width, (uint)fb.Height);
+        fb.ClearedInFrame = frame;
+        var c = clear.Color;
+        gl.Disable(EnableCap.ScissorTest);
+        gl.ColorMask(true, true, true, true);
+        gl.StencilMask(0xFF);
+        gl.ClearColor(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+        gl.ClearStencil(0);
+        gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.StencilBufferBit);
+        clear.Target.MarkDrawn();
     }
 
     /// <summary>

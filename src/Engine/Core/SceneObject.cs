@@ -8,6 +8,12 @@ public sealed class SceneObject : EngineObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+
+    /// <summary>Grows whenever a component is added, removed or destroyed; per-object caches compare it.</summary>
+    internal int ComponentsVersion;
+
+    /// <summary>A cache that a system keeps on the object (the UI keeps its parts here), checked against <see cref="ComponentsVersion"/>.</summary>
+    internal object? SystemCache;
     internal Scene? scene;
 
     public SceneObject()
@@ -92,6 +98,7 @@ public sealed class SceneObject : EngineObject
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         component.SceneObject = this;
         components.Add(component);
+        ComponentsVersion++;
         if (ActiveInHierarchy)
             component.TryEnable();
         return component;
@@ -107,12 +114,17 @@ public sealed class SceneObject : EngineObject
         replacement.created = true;
         replacement.TakeOver(Transform);
         components[components.IndexOf(Transform)] = replacement;
+        ComponentsVersion++;
         Transform.IsDestroyed = true;
         Transform = replacement;
         return replacement;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        ComponentsVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

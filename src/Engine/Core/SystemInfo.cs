@@ -23,6 +23,9 @@ public static class SystemInfo
         public int GraphicsDeviceId;
         public string? ProcessorType;
         public int? ProcessorFrequency;
+        public int GraphicsMemoryMb = 1024;
+        public int? SystemMemoryMb;
+        public int? ProcessorCount;
     }
 
     private static readonly EngineSlot<State> state = new(() => new State());
@@ -42,7 +45,7 @@ public static class SystemInfo
         }
     }
 
-    public static int ProcessorCount => Environment.ProcessorCount;
+    public static int ProcessorCount => state.Value.ProcessorCount ?? Environment.ProcessorCount;
 
     /// <summary>In MHz; 0 when the machine does not say.</summary>
     public static int ProcessorFrequency
@@ -64,7 +67,11 @@ public static class SystemInfo
     }
 
     /// <summary>In MB.</summary>
-    public static int SystemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    public static int SystemMemorySize =>
+        state.Value.SystemMemoryMb ?? (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+
+    /// <summary>In MB.</summary>
+    public static int GraphicsMemorySize => state.Value.GraphicsMemoryMb;
 
     public static string GraphicsDeviceName => state.Value.GraphicsDeviceName;
 
@@ -79,6 +86,16 @@ public static class SystemInfo
         s.GraphicsDeviceName = name;
         s.GraphicsDeviceVendorId = vendorId;
         s.GraphicsDeviceId = deviceId;
+    }
+
+    /// <summary>Stands in for another device: the quality rating reads these; a value left null keeps the machine's.</summary>
+    public static void SetDevice(int? graphicsVendorId = null, int? graphicsMemoryMb = null, int? systemMemoryMb = null, int? processorCount = null)
+    {
+        var s = state.Value;
+        s.GraphicsDeviceVendorId = graphicsVendorId ?? s.GraphicsDeviceVendorId;
+        s.GraphicsMemoryMb = graphicsMemoryMb ?? s.GraphicsMemoryMb;
+        s.SystemMemoryMb = systemMemoryMb ?? s.SystemMemoryMb;
+        s.ProcessorCount = processorCount ?? s.ProcessorCount;
     }
 
     private static string AndroidRelease(int api) => api switch

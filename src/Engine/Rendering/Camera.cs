@@ -51,6 +51,12 @@ public sealed class Camera : Component
         return new Vector3((screen.X - PixelWidth / 2f) / k + p.X, (screen.Y - PixelHeight / 2f) / k + p.Y, 0);
     }
 
+    /// <summary>
+    /// Draws this camera once more into its target, at the end of the frame's list; the renderer draws it with
+    /// the frame, so its pixels can be read from the next frame on. Call it after the draw phase.
+    /// </summary>
+    public void Render() => DrawSystem.Of(Runtime.Current).RenderNow(this);
+
     protected override void OnEnable() => DrawSystem.Of(Runtime.Current).Register(this);
 
     protected override void OnDisable() => DrawSystem.Of(Runtime.Current).Unregister(this);

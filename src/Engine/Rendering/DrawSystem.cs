@@ -16,6 +16,8 @@ public sealed class DrawSystem
     private readonly List<Camera> cameras = new();
     private readonly List<SpriteRenderer> sprites = new();
     private readonly List<EffectRenderer> effects = new();
+    private readonly List<PostEffect> postEffects = new();
+    private readonly List<RenderTexture> frameTemporaries = new();
     private DrawVertex[] scratch = new DrawVertex[256];
     private bool attached;
     private int spriteSequence;
@@ -100,6 +102,10 @@ public sealed class DrawSystem
     {
         var list = List;
         list.Clear();
+        // Last frame's effect buffers are free again only now: the renderer drew that list in between.
+        foreach (var t in frameTemporaries)
+            RenderTexturePool.Release(t);
+        frameTemporaries.Clear();
         list.ClearColor = MainCamera?.BackgroundColor ?? ClearColor;
         SortByDepth();
         SortSprites();
@@ -218,9 +224,15 @@ public sealed class DrawSystem
         }
     }
 
+    /// <summary>Adds one camera's picture to this frame's list now (a capture at the end of a frame).</summary>
+    internal void RenderNow(Camera camera) => DrawCamera(camera);
+
     private void DrawCamera(Camera camera)
     {
+        CollectEffects(camera);
         var target = camera.TargetTexture;
+        if (postEffects.Count > 0)
+            target = Temporary(camera.PixelWidth, camera.PixelHeight);
         if (target != null)
         {
             List.ClearTarget(target, camera.BackgroundColor);
@@ -245,6 +257,48 @@ public sealed class DrawSystem
                 new DrawVertex(Project(camera, m, max), uvMax, color),
                 new DrawVertex(Project(camera, m, new Vector2(max.X, min.Y)), new Vector2(uvMax.X, uvMin.Y), color));
         }
+        if (postEffects.Count > 0)
+            RunEffects(camera, target!);
+    }
+
+    private void CollectEffects(Camera camera)
+    {
+        postEffects.Clear();
+        var components = camera.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is PostEffect { IsActiveAndEnabled: true } effect)
+                postEffects.Add(effect);
+        }
+    }
+
+    private void RunEffects(Camera camera, RenderTexture picture)
+    {
+        var source = picture;
+        for (var i = 0; i < postEffects.Count; i++)
+        {
+            var last = i == postEffects.Count - 1;
+            var destination = last ? camera.TargetTexture : Temporary(source.Width, source.Height);
+            try
+            {
+                postEffects[i].OnRenderImage(source, destination);
+            }
+            catch (Exception e)
+            {
+                // A failing effect must not blank the camera: its input passes on unchanged.
+                Log.Error($"post effect {postEffects[i].GetType().Name} on \"{camera.SceneObject.Name}\" failed: {e.Message}");
+                Graphics.Blit(source, destination);
+            }
+            if (destination != null)
+                source = destination;
+        }
+    }
+
+    private RenderTexture Temporary(int width, int height)
+    {
+        var texture = RenderTexturePool.Get(width, height);
+        frameTemporaries.Add(texture);
+        return texture;
     }
 
     private static Vector2 Project(Camera camera, in Matrix4x4 world, Vector2 local) =>
@@ -267,13 +321,14 @@ public sealed class DrawSystem
 
     private static void Apply(SceneObject o, ref float alpha, ref Rect? clip, ref bool blocks)
     {
-        var group = o.GetComponent<CanvasGroup>();
+        var parts = UiParts.Of(o);
+        var group = parts.Group;
         if (group is { IsActiveAndEnabled: true })
         {
             alpha *= group.Alpha;
             blocks &= group.BlocksRaycasts;
         }
-        var mask = o.GetComponent<RectMask>();
+        var mask = parts.RectMask;
         if (mask is { IsActiveAndEnabled: true })
         {
             var r = mask.ScreenRect();
@@ -283,15 +338,16 @@ public sealed class DrawSystem
 
     private void Visit(SceneObject o, Canvas root, float alpha, Rect? clip, bool blocks, int stencil)
     {
+        var parts = UiParts.Of(o);
         if (o != root.SceneObject)
         {
-            var nested = o.GetComponent<Canvas>();
+            var nested = parts.Canvas;
             if (nested is { IsActiveAndEnabled: true, OverrideSorting: true })
                 return;
         }
         Apply(o, ref alpha, ref clip, ref blocks);
-        var graphic = o.GetComponent<Graphic>();
-        var mask = o.GetComponent<Mask>();
+        var graphic = parts.Graphic;
+        var mask = parts.Mask;
         var masking = mask != null && mask.MaskEnabled() && graphic is { IsActiveAndEnabled: true } && stencil < 255;
         var inner = masking ? stencil + 1 : stencil;
         if (graphic is { IsActiveAndEnabled: true })

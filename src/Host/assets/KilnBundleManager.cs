@@ -14,4 +14,19 @@ public sealed partial class KilnBundleManager : MonoSingleton<KilnBundleManager>
     public bool Initialized;
     public bool DownloadingServerVersion;
     public bool KilnLuaBundleLoaded;
+
+    private AssetBundleCRCMapping? crcMapping;
+    private AssetBundleDynamicDownloadedInfo? downloaded;
+
+    private string? clientAppVersion;
+    private string? clientResVersion;
+    private string? serverAppVersion;
+    private string? serverResVersion;
+    private string? serverSpecialAppVersion;
+    private string? serverSpecialResVersion;
+
+    private float _connectionTimeout = 1;
+    private float _socketTimeout = 1;
+    private int _UWRRequestVersionTimeOut = 1;
+    private int _UWRRequestCrcManifestTimeOut = 1;
 }

@@ -59,6 +59,6 @@ public static partial class GameUtility
         });
     }
 
-    private static string MismatchLine(string prefix, string path, uint actual, uint expected) =>
+    internal static string MismatchLine(string prefix, string path, uint actual, uint expected) =>
         string.Create(CultureInfo.InvariantCulture, $"{prefix}{path} {actual} {expected} {(int)actual} {(int)expected}");
 }

@@ -3,8 +3,9 @@ using QuartzHaven.Engine;
 namespace QuartzHaven;
 
 /// <summary>
-/// The pools of the file requesters, each emptied by its class's ClearPool. A requester class registers its
-/// ClearPool once, so the Lua host and the SDK facade can empty every pool without knowing the classes.
+/// The pools of the file requesters, each emptied by its class's ClearPool. The three file requester classes
+/// are always emptied; any further pool registers its ClearPool once. The Lua host and the SDK facade both
+/// empty every pool through here.
 /// </summary>
 public static class HttpRequesterPools
 {
@@ -24,6 +25,9 @@ public static class HttpRequesterPools
 
     public static void ClearAll()
     {
+        AssetBundles.BestHttpLargeFileResourceWebRequester.ClearPool();
+        AssetBundles.BestHttpSmallFileResourceWebRequester.ClearPool();
+        AssetBundles.LargeFileResourceUnityWebRequester.ClearPool();
         foreach (var clear in state.Value.Clears)
             clear();
     }

@@ -6,12 +6,7 @@ namespace AssetBundles;
 /// <summary>The older asset manager's load of a local bundle file; instances are pooled and reused.</summary>
 public sealed class ABRealResourceWebRequester : ResourceAsyncOperation
 {
-    private sealed class Pool
-    {
-        public readonly Queue<ABRealResourceWebRequester> Idle = new();
-    }
-
-    private static readonly EngineSlot<Pool> pool = new(() => new Pool());
+    private static readonly RecyclePool<ABRealResourceWebRequester> pool = new();
     private static readonly SequenceCounter sequence = new();
 
     private BundleLoadOperation? request;
@@ -31,22 +26,28 @@ public sealed class ABRealResourceWebRequester : ResourceAsyncOperation
     public string url { get; private set; } = "";
 
     public static ABRealResourceWebRequester Get() =>
-        pool.Value.Idle.TryDequeue(out var idle) ? idle : new ABRealResourceWebRequester { Sequence = sequence.AdvanceThenTake() };
+        pool.TryTake(out var idle) ? idle : new ABRealResourceWebRequester { Sequence = sequence.AdvanceThenTake() };
 
-    public static void Recycle(ABRealResourceWebRequester creater) => pool.Value.Idle.Enqueue(creater);
+    public static void Recycle(ABRealResourceWebRequester creater) => pool.Put(creater);
 
-    public void Init(string name, string url, bool noCache)
+    /// <summary>Where the bundle starts inside its file; the catalogue gives it, 0 for a file that is only the bundle.</summary>
+    public ulong offset { get; private set; }
+
+    public void Init(string name, string url, bool noCache) => Init(name, url, noCache, 0);
+
+    public void Init(string name, string url, bool noCache, ulong offset)
     {
         assetbundleName = name;
         this.url = url;
         this.noCache = noCache;
+        this.offset = offset;
         request = null;
         isOver = false;
     }
 
     public void Start()
     {
-        request = AssetBundle.LoadFromFileAsync(url);
+        request = AssetBundle.LoadFromFileAsync(url, 0, offset);
         if (request == null)
         {
             Logger.LogError("AB LoadFromFileAsync failed:" + url);

@@ -1,10 +1,12 @@
+using AssetBundles;
 using QuartzHaven.Engine;
 
 namespace QuartzHaven;
 
 /// <summary>
-/// The tunables of the download requesters, read from the stored settings when a request starts so that a
-/// changed setting applies to the next request. The asset manager exposes them to the scripts.
+/// The tunables of the download requesters, read when a request starts so that a changed value applies to the
+/// next request. The asset manager owns the script-facing values (fragment sizes and the time-out overrides);
+/// until one exists the defaults apply.
 /// </summary>
 internal static class DownloadSettings
 {
@@ -12,51 +14,40 @@ internal static class DownloadSettings
     public const string SocketTimeoutKey = "besthttp_socket_timeout";
     public const string PreBufferSizeKey = "uwr_request_prealloc_buffer_size";
 
-    private sealed class Values
-    {
-        public float ConnectOverride = 1;
-        public float SocketOverride = 1;
-        public int FragmentSize = 1048576;
-        public int MaxFragmentQueueLength = 10;
-    }
+    private const int DefaultFragmentSize = 1048576;
+    private const int DefaultFragmentQueueLength = 10;
 
-    private static readonly EngineSlot<Values> values = new(() => new Values());
-
-    /// <summary>A value above 1 replaces the stored connect time-out.</summary>
-    public static float ConnectionTimeoutOverride
-    {
-        get => values.Value.ConnectOverride;
-        set => values.Value.ConnectOverride = value;
-    }
-
-    /// <summary>A value above 1 replaces the stored socket time-out.</summary>
-    public static float SocketTimeoutOverride
-    {
-        get => values.Value.SocketOverride;
-        set => values.Value.SocketOverride = value;
-    }
+    // Read from the registered manager only: a requester must never bring the manager's scene object into being.
+    private static KilnBundleManager? Manager => KilnBundleManager.Registered;
 
     /// <summary>Seconds the streaming client waits for a connection.</summary>
-    public static float ConnectionTimeout =>
-        ConnectionTimeoutOverride > 1 ? ConnectionTimeoutOverride : Settings.GetInt(ConnectTimeoutKey, 10);
+    public static float ConnectionTimeout => Manager?.ConnectionTimeout ?? ConnectionTimeoutFrom(1);
 
     /// <summary>Seconds a download may go without data before it fails.</summary>
-    public static float ScoketTimeout =>
-        SocketTimeoutOverride > 1 ? SocketTimeoutOverride : Settings.GetInt(SocketTimeoutKey, 20);
+    public static float ScoketTimeout => Manager?.ScoketTimeout ?? SocketTimeoutFrom(1);
+
+    /// <summary>An override above 1 replaces the stored connect time-out.</summary>
+    public static float ConnectionTimeoutFrom(float overrideSeconds) =>
+        overrideSeconds > 1 ? overrideSeconds : Settings.GetInt(ConnectTimeoutKey, 10);
+
+    /// <summary>An override above 1 replaces the stored socket time-out.</summary>
+    public static float SocketTimeoutFrom(float overrideSeconds) =>
+        overrideSeconds > 1 ? overrideSeconds : Settings.GetInt(SocketTimeoutKey, 20);
 
     /// <summary>Bytes of the receive buffer of an engine-request download.</summary>
     public static int UWRRequestPreBufferSize => Math.Max(1, Settings.GetInt(PreBufferSizeKey, 1048576));
 
+    /// <summary>Bytes per fragment of a streaming-client download; writing it sets the manager's field.</summary>
     public static int FragmentSize
     {
-        get => values.Value.FragmentSize;
-        set => values.Value.FragmentSize = value;
+        get => Manager?.FragmentSize ?? DefaultFragmentSize;
+        set => KilnBundleManager.Instance.FragmentSize = value;
     }
 
     public static int MaxFragmentQueueLength
     {
-        get => values.Value.MaxFragmentQueueLength;
-        set => values.Value.MaxFragmentQueueLength = value;
+        get => Manager?.MaxFragmentQueueLength ?? DefaultFragmentQueueLength;
+        set => KilnBundleManager.Instance.MaxFragmentQueueLength = value;
     }
 
     public static TimeSpan Seconds(float s) => TimeSpan.FromSeconds(Math.Max(0, s));

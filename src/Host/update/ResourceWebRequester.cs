@@ -6,12 +6,7 @@ namespace AssetBundles;
 /// <summary>The older asset manager's bundle, text or bytes download; instances are pooled and reused.</summary>
 public sealed class ResourceWebRequester : ResourceAsyncOperation
 {
-    private sealed class Pool
-    {
-        public readonly Queue<ResourceWebRequester> Idle = new();
-    }
-
-    private static readonly EngineSlot<Pool> pool = new(() => new Pool());
+    private static readonly RecyclePool<ResourceWebRequester> pool = new();
     private static readonly SequenceCounter sequence = new();
 
     private OneShotDownload? www;
@@ -36,9 +31,9 @@ public sealed class ResourceWebRequester : ResourceAsyncOperation
     public ContentHash hash { get; private set; }
 
     public static ResourceWebRequester Get() =>
-        pool.Value.Idle.TryDequeue(out var idle) ? idle : new ResourceWebRequester { Sequence = sequence.AdvanceThenTake() };
+        pool.TryTake(out var idle) ? idle : new ResourceWebRequester { Sequence = sequence.AdvanceThenTake() };
 
-    public static void Recycle(ResourceWebRequester creater) => pool.Value.Idle.Enqueue(creater);
+    public static void Recycle(ResourceWebRequester creater) => pool.Put(creater);
 
     public void Init(string name, string url, bool noCache, bool noSaveToCache, ContentHash hash, uint crc)
     {

@@ -276,11 +276,20 @@ public sealed class SilentPort : IDisposable
 /// <summary>Steps an engine until a condition holds, yielding the thread briefly between frames.</summary>
 public static class Frames
 {
+    /// <summary>
+    /// Steps frames until <paramref name="done"/>, each advancing game time by the real time that passed, so that
+    /// time-outs measured in frame time match the network's real pace even on a busy machine. Gives up after
+    /// the real time that <paramref name="maxFrames"/> frames at 60 per second would take.
+    /// </summary>
     public static bool StepUntil(Runtime engine, Func<bool> done, int maxFrames = 4000)
     {
-        for (var i = 0; i < maxFrames; i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var last = 0.0;
+        while (watch.Elapsed.TotalSeconds < maxFrames / 60.0)
         {
-            engine.Step(1 / 60.0);
+            var now = watch.Elapsed.TotalSeconds;
+            engine.Step(Math.Max(now - last, 0.001));
+            last = now;
             if (done())
                 return true;
             Thread.Sleep(2);

@@ -194,14 +194,14 @@ public sealed class LoaderTests
         using var _h = host;
         Assert.True(Assets.GetAssetBundleName("Assets/AssetsPackage/AssetsMap2.bytes", out var bundle, out var asset));
         Assert.Equal(("assetsmap2_bytes.assetbundle", "Assets/AssetsPackage/AssetsMap2.bytes"), (bundle, asset));
-        Assert.Equal(["UI/a.txt", "UI/b.txt"], Assets.GetAllAssetsNames("ui.assetbundle"));
+        Assert.Equal(["UI/a.txt", "UI/b.txt", "UI/link0.asset.json"], Assets.GetAllAssetsNames("ui.assetbundle"));
         Assert.Equal(["shared.assetbundle"], Assets.GetAllDependencies("ui.assetbundle"));
         Assert.Equal(["ui.assetbundle", "shared.assetbundle"], Assets.GetAllDependencies("themes/egypt.assetbundle"));
 
         var file = Assets.LoadAssetAsync(AssetBundleUtility.GetAssetBundleFileUrl(GameUtility.GetCrcFileName(), true), typeof(TextAsset))!;
         Assert.IsType<WebAssetRequest>(file);
         host.Until(file);
-        Assert.StartsWith("shared.assetbundle,1,", file.text);
+        Assert.Contains("\nshared.assetbundle,1,", file.text);
     }
 
     [Fact]

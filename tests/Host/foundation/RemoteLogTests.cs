@@ -9,19 +9,21 @@ namespace QuartzHaven.Host.Tests;
 /// <summary>A log collector on a loopback port that records every posted body and answers a chosen status.</summary>
 public sealed class LoopbackCollector : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly List<string> bodies = new();
 
     public LoopbackCollector()
     {
+        // A listener whose start failed is closed, so each try takes a new one on another port.
         for (var attempt = 0; ; attempt++)
         {
             Port = Random.Shared.Next(20000, 60000);
-            listener.Prefixes.Clear();
-            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            var candidate = new HttpListener();
+            candidate.Prefixes.Add($"http://127.0.0.1:{Port}/");
             try
             {
-                listener.Start();
+                candidate.Start();
+                listener = candidate;
                 break;
             }
             catch (HttpListenerException) when (attempt < 20)
@@ -73,15 +75,7 @@ public sealed class LoopbackCollector : IDisposable
 
 public sealed class RemoteLogTests
 {
-    private static void StepUntil(HostEngine host, Func<bool> done)
-    {
-        for (var i = 0; i < 2000 && !done(); i++)
-        {
-            host.Frames();
-            Thread.Sleep(2);
-        }
-        Assert.True(done(), "timed out waiting");
-    }
+    private static void StepUntil(HostEngine host, Func<bool> done) => host.StepUntil(done);
 
     [Theory]
     [InlineData(0)]

@@ -5,13 +5,20 @@ namespace QuartzHaven.Host.Tests;
 internal static class PlatformFixture
 {
     /// <summary>Steps frames until the condition holds; answers from worker threads need a moment to arrive.</summary>
+    /// <summary>
+    /// Steps frames until <paramref name="done"/>, advancing game time by the real time that passed, so the
+    /// sender's watchdogs see the network as fast as it really is (a busy machine would otherwise trip them).
+    /// </summary>
     public static void StepUntil(this HostEngine host, Func<bool> done)
     {
-        for (var i = 0; i < 2000 && !done(); i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var last = 0.0;
+        while (!done() && watch.Elapsed.TotalSeconds < 20)
         {
-            host.Frames();
-            if (!done())
-                Thread.Sleep(1);
+            Thread.Sleep(2);
+            var now = watch.Elapsed.TotalSeconds;
+            host.Runtime.Step(now - last);
+            last = now;
         }
         Assert.True(done(), "timed out waiting");
     }

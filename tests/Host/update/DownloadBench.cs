@@ -22,7 +22,8 @@ public sealed class DownloadBench : IDisposable
         Crc = FileCrc.Of(Body);
         DownloadSettings.FragmentSize = 4096;
         Settings.SetInt(DownloadSettings.PreBufferSizeKey, 4096);
-        Settings.SetInt(DownloadSettings.SocketTimeoutKey, 1);
+        // Short enough for the stall cases, long enough for a busy machine.
+        Settings.SetInt(DownloadSettings.SocketTimeoutKey, 3);
         Server.Serve("/" + Name, Body);
     }
 

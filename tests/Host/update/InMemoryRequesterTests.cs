@@ -149,6 +149,8 @@ public sealed class InMemoryRequesterTests : IDisposable
         Assert.Equal((1f, (string?)null), (local.Progress(), local.error));
         Assert.NotNull(local.assetbundle);
         local.Dispose();
+        local.Dispose();
         Assert.Same(local, ABRealResourceWebRequester.Get());
+        Assert.NotSame(local, ABRealResourceWebRequester.Get());
     }
 }

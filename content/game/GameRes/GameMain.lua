@@ -1,0 +1,5 @@
+GameMain = {}
+
+function GameMain.Start()
+  print("Quartz Haven: the game has started")
+end

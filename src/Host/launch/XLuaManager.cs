@@ -1,0 +1,199 @@
+using System.Collections;
+using AssetBundles;
+using QuartzHaven.Engine;
+using QuartzHaven.Scripting;
+
+namespace QuartzHaven;
+
+/// <summary>
+/// Owns the one Lua state in which the game's scripts run: creates it with the bundle module loader, loads the
+/// entry module, starts the game and rebuilds the state on request. Every chunk it runs goes through
+/// <see cref="SafeDoString"/>, so a script error is logged and the host carries on. Life-cycle forwarding
+/// lives in its own file.
+/// </summary>
+public sealed partial class XLuaManager : MonoSingleton<XLuaManager>
+{
+    public const string luacGameResBaseAssetbundleAssetName = "GameRes";
+    public const string luacGameResUpdateAssetbundleAssetName = "GameRes2";
+    public const string luacAssetbundleAssetName = "Luac";
+    public const string luaScriptsFolder = "LuaScripts";
+
+    private const string EntryModule = "Common.Main";
+    private const string GameModule = "GameMain";
+
+    private LuaEnv? luaEnv;
+    private LuaUnityUpdater? luaUnityUpdater;
+    private Routine? retry;
+
+    public bool HasGameStart { get; private set; }
+
+    public string BaseAssetbundleName { get; private set; } = "";
+
+    public string UpdateAssetbundleName { get; private set; } = "";
+
+    public static string BaseLuaAssetName => luacGameResBaseAssetbundleAssetName;
+
+    public static string UpdateLuaAssetName => luacGameResUpdateAssetbundleAssetName;
+
+    /// <summary>
+    /// Makes a new state, or null when none can be had. The engine, the services and the host are what the
+    /// scripts see; a different maker stands in only where a failing interpreter has to be shown.
+    /// </summary>
+    internal Func<LuaEnv?> CreateState { get; set; } = static () => new LuaEnv(new LuaOptions
+    {
+        Assemblies = [typeof(Runtime).Assembly, typeof(Services.ServiceRegistry).Assembly, typeof(XLuaManager).Assembly],
+        Runtime = Runtime.Current,
+    });
+
+    protected override void Init()
+    {
+        BaseAssetbundleName = AssetBundleUtility.AssetBundlePathToAssetBundleName(BaseLuaAssetName)!;
+        UpdateAssetbundleName = AssetBundleUtility.AssetBundlePathToAssetBundleName(UpdateLuaAssetName)!;
+        SubscribeLifeCycle();
+    }
+
+    public LuaEnv? GetLuaEnv() => luaEnv;
+
+    /// <summary>Drops the old state, empties the requester pools and builds a fresh state with "Common.Main" loaded.</summary>
+    public void Restart()
+    {
+        try
+        {
+            Dispose();
+            ClearHttpPool();
+            InitLuaEnv();
+            OnInit();
+        }
+        catch (Exception e)
+        {
+            DropState();
+            Logger.LogError("XLuaManager Restart failed : " + e.Message + "\n" + e.StackTrace);
+        }
+    }
+
+    private void InitLuaEnv()
+    {
+        luaEnv = CreateState();
+        HasGameStart = false;
+        if (luaEnv == null)
+        {
+            Logger.LogError("InitLuaEnv null!!!");
+            return;
+        }
+        luaEnv.AddSearcher(ServeModule);
+    }
+
+    private static LuaChunk? ServeModule(string module)
+    {
+        var chunkName = module;
+        var bytes = CustomLoader(ref chunkName);
+        return bytes == null ? null : new LuaChunk(bytes, chunkName);
+    }
+
+    /// <summary>Loads the entry module and binds the per-frame forwarder to whatever globals it defined.</summary>
+    public void OnInit()
+    {
+        if (luaEnv == null)
+            return;
+        LoadScript(EntryModule);
+        luaUnityUpdater = SceneObject.GetComponent<LuaUnityUpdater>() ?? SceneObject.AddComponent<LuaUnityUpdater>();
+        luaUnityUpdater.OnInit(luaEnv);
+    }
+
+    public void StartGame()
+    {
+        var log = LoggerHelper.Instance;
+        try
+        {
+            log.SetBranchStateIndex("XLuaManagerStartGame", "StartGame");
+            if (luaEnv == null)
+            {
+                Logger.LogError("InnerError : XLuaManager StartGame found no Lua state");
+                log.SetStateIndex("AppLaunchTrunkState", "XLuaManagerStartGameLuaEnvNull", true);
+                StartRetry();
+                return;
+            }
+            log.SetBranchStateIndex("XLuaManagerStartGame", "StartGame1");
+            if (GameUtility.IsUseKiln())
+                SafeDoString("IS_USE_KILN = true");
+            log.SetBranchStateIndex("XLuaManagerStartGame", "StartGame2");
+            LoadScript(GameModule);
+            log.SetBranchStateIndex("XLuaManagerStartGame", "StartGame3");
+            SafeDoString("GameMain.Start()");
+            log.SetBranchStateIndex("XLuaManagerStartGame", "StartGameComplete");
+            // A failure inside the scripts has been logged; the game counts as started all the same.
+            HasGameStart = true;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("InnerError : XLuaManager StartGame failed : " + e.Message);
+            log.SetStateIndex("AppLaunchTrunkState", "XLuaManagerStartGameLuaException", true);
+            StartRetry();
+        }
+    }
+
+    /// <summary>One pending retry at a time; each round rebuilds and starts again, with no limit on rounds.</summary>
+    private void StartRetry()
+    {
+        if (retry is { IsDone: false })
+            return;
+        retry = StartRoutine(RetryStart());
+    }
+
+    private IEnumerator RetryStart()
+    {
+        yield return null;
+        Restart();
+        yield return null;
+        retry = null;
+        StartGame();
+    }
+
+    /// <summary>Runs a chunk; a failure is logged with its Lua stack and the caller goes on as if it had run.</summary>
+    public void SafeDoString(string scriptContent)
+    {
+        if (luaEnv == null)
+            return;
+        try
+        {
+            luaEnv.DoString(scriptContent, "chunk");
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("Lua exception : " + e.Message + "\n " + e.StackTrace);
+        }
+    }
+
+    public void ReloadScript(string scriptName)
+    {
+        SafeDoString("package.loaded[" + LuaEnv.Quote(scriptName) + "] = nil");
+        LoadScript(scriptName);
+    }
+
+    // The name is quoted, never pasted: a module name is text, not code.
+    private void LoadScript(string scriptName) => SafeDoString("require(" + LuaEnv.Quote(scriptName) + ")");
+
+    /// <summary>Gives the state up; it closes once no host object holds a function or table of it.</summary>
+    public override void Dispose()
+    {
+        if (luaUnityUpdater != null)
+            luaUnityUpdater.OnDispose();
+        DropState();
+    }
+
+    private void DropState()
+    {
+        var old = luaEnv;
+        luaEnv = null;
+        HasGameStart = false;
+        old?.Dispose();
+    }
+
+    public void ClearHttpPool() => HttpRequesterPools.ClearAll();
+
+    protected override void OnDestroy()
+    {
+        UnsubscribeLifeCycle();
+        Dispose();
+    }
+}

@@ -1,0 +1,8 @@
+namespace QuartzHaven;
+
+public enum QualityLevel
+{
+    Low = 0,
+    Mid = 1,
+    High = 2,
+}

@@ -1,0 +1,64 @@
+using AssetBundles;
+
+namespace QuartzHaven.Host.Tests;
+
+/// <summary>An engine with packed content and the asset manager started on it, as start-up starts it.</summary>
+internal static class ManagerRig
+{
+    /// <summary>Shared, UI at a byte offset (needs Shared), Data (needs UI), and a theme fetched on demand.</summary>
+    public static PackedContent Content()
+    {
+        var content = new PackedContent();
+        content.Add("Shared", ["common.txt"]);
+        content.Add("UI", ["a.txt"], ["shared.assetbundle"], offset: 333);
+        content.Add("Data", ["a.txt"], ["ui.assetbundle"]);
+        content.Add("Themes/Egypt", ["intro.txt"], offset: 105, inPackage: false, version: 105);
+        return content;
+    }
+
+    public static HostEngine Packed(PackedContent content, Action<PackedContent>? arrange = null)
+    {
+        var host = new HostEngine();
+        content.Write(host);
+        arrange?.Invoke(content);
+        return host;
+    }
+
+    public static KilnBundleManager Initialise(HostEngine host)
+    {
+        var manager = KilnBundleManager.Instance;
+        manager.SetRuntimeMode();
+        manager.InitializedByCoroutine();
+        Assert.True(host.RunUntil(() => manager.Initialized), "the manager never finished initialising");
+        return manager;
+    }
+
+    /// <summary>Every error the host reports from now on: those the pump handed on, then those still queued.</summary>
+    public static Func<List<string>> CollectErrors()
+    {
+        var seen = new List<string>();
+        LoggerHelper.Instance.RegisterCustomerLoggerError(seen.Add);
+        return () =>
+        {
+            seen.AddRange(HostErrors.Drain());
+            return seen;
+        };
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds. Worker threads need time rather than frames, so the bound is real
+    /// time: a busy machine runs fewer frames in it, never too few.
+    /// </summary>
+    public static bool RunUntil(this HostEngine host, Func<bool> done, double seconds = 30)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            if (done())
+                return true;
+            host.Frames(1);
+            Thread.Yield();
+        }
+        return done();
+    }
+}

@@ -1,0 +1,102 @@
+using AssetBundles;
+using QuartzHaven.Engine;
+
+namespace QuartzHaven.Host.Tests;
+
+public sealed class ManagerTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Initialises_from_the_package_or_its_persistent_copy_and_loads_with_dependencies_and_offsets(bool persistentCopy)
+    {
+        using var host = ManagerRig.Packed(ManagerRig.Content(), c =>
+        {
+            if (persistentCopy)
+                c.MoveToPersistentPackage();
+        });
+        Assert.StartsWith("jar:file://", AssetBundleUtility.GetStreamingAssetsFilePath());
+        var manager = ManagerRig.Initialise(host);
+
+        Assert.Equal(("6.0.181", "1.2.40"), (manager.GetClientAppVersion(), manager.GetClientResVersion()));
+        // Before the launch record is sent, breadcrumbs wait under their "_tmp" keys.
+        Assert.Equal("AppVersionRequestDone", Settings.GetString("InitializedByCoroutine_tmp"));
+        Assert.NotNull(manager.curManifest);
+        Assert.Equal(333UL, manager.GetAssetBundleOffset("ui.assetbundle"));
+        Assert.True(manager.GetAssetBundleInInstallPackage("ui.assetbundle"));
+        Assert.Equal(["ui.assetbundle", "shared.assetbundle"], manager.GetAssetBundleDependencies("data.assetbundle"));
+        Assert.True(manager.GetAssetBundleHash("ui.assetbundle").IsValid);
+        Assert.True(manager.MapAssetPathExist("UI/a.txt"));
+        Assert.False(manager.MapAssetPathExist("UI/none.txt"));
+
+        var first = manager.LoadAsset("Data/a.txt", typeof(TextAsset))!;
+        var second = manager.LoadAsset("Data/a.txt", typeof(TextAsset))!;
+        Assert.Same(first, second);
+        Assert.Equal(PackedContent.TextOf("Data/a.txt"), ((TextAsset)first.asset!).text);
+        Assert.NotNull(AssetBundle.Find("shared.assetbundle"));
+
+        var async = manager.LoadAssetAsync("UI/a.txt", typeof(TextAsset))!;
+        host.Until(async);
+        Assert.Equal(PackedContent.TextOf("UI/a.txt"), ((TextAsset)async.asset!).text);
+        async.Release();
+        first.Release();
+        host.Frames(2);
+        Assert.NotNull(AssetBundle.Find("data.assetbundle"));
+        second.Release();
+        host.Frames(2);
+        Assert.Null(AssetBundle.Find("data.assetbundle"));
+        Assert.Null(AssetBundle.Find("shared.assetbundle"));
+    }
+
+    [Fact]
+    public void A_manifest_missing_from_both_folders_starts_round_after_round_and_never_reports_ready()
+    {
+        using var host = ManagerRig.Packed(ManagerRig.Content(), c => File.Delete(Path.Combine(c.StreamingFolder, "assetbundles")));
+        var errors = ManagerRig.CollectErrors();
+        var manager = KilnBundleManager.Instance;
+        manager.SetRuntimeMode();
+        manager.InitializedByCoroutine();
+        host.Frames(40);
+        Assert.False(manager.Initialized);
+        Assert.InRange(errors().Count(t => t.StartsWith("Assets.Initialize Error : ", StringComparison.Ordinal)), 5, 40);
+    }
+
+    [Fact]
+    public void Missing_version_files_and_catalogue_leave_empty_versions_and_an_empty_catalogue()
+    {
+        using var host = ManagerRig.Packed(ManagerRig.Content(), c =>
+        {
+            foreach (var file in new[] { "res_version.bytes", "app_version.bytes", GameUtility.GetCrcFileName() })
+                File.Delete(Path.Combine(c.StreamingFolder, file));
+        });
+        var errors = ManagerRig.CollectErrors();
+        var manager = ManagerRig.Initialise(host);
+        Assert.Equal(("", ""), (manager.GetClientAppVersion(), manager.GetServerResVersion()));
+        Assert.Empty(manager.GetCrcMapping()!.assetbundleLookup);
+        Assert.Contains(errors(), t => t.StartsWith("AssetBundleCRCMapping:Initialize:ResourceNameMap empty!!", StringComparison.Ordinal));
+        Assert.Equal(0UL, manager.GetAssetBundleOffset("ui.assetbundle"));
+    }
+
+    [Fact]
+    public void The_script_bundles_stay_resident_without_references_until_the_clean_up()
+    {
+        using var host = ManagerRig.Packed(ManagerRig.Content());
+        var manager = ManagerRig.Initialise(host);
+        manager.LoadLuaAssetsBundle();
+        Assert.True(host.RunUntil(() => manager.KilnLuaBundleLoaded));
+        host.Frames(3);
+        Assert.True(manager.IsBundleResident("gameres.assetbundle"));
+        Assert.True(manager.IsBundleResident("gameres2.assetbundle"));
+        Assert.NotNull(AssetBundle.Find("gameres.assetbundle"));
+
+        host.Runtime.Routines.Start(manager.Cleanup());
+        Assert.False(manager.KilnLuaBundleLoaded);
+        Assert.Null(manager.GetCrcMapping());
+        Assert.Null(AssetBundle.Find("gameres.assetbundle"));
+
+        manager.InitializedByCoroutine();
+        Assert.False(manager.Initialized);
+        Assert.True(host.RunUntil(() => manager.Initialized));
+        Assert.Equal(333UL, manager.GetAssetBundleOffset("ui.assetbundle"));
+    }
+}
