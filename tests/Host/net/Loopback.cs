@@ -102,16 +102,21 @@ public static class Waiting
 {
     /// <summary>
     /// Steps frames until <paramref name="done"/> holds. Socket traffic is real, so between frames the thread
-    /// yields briefly; the bound keeps a broken connection from hanging the run.
+    /// yields briefly; the bound keeps a broken connection from hanging the run. Without a given
+    /// <paramref name="frame"/> length each frame advances game time by the real time that passed, so keep-alive
+    /// time-outs see the network as fast as it is, even on a busy machine.
     /// </summary>
-    public static void Until(this Runtime runtime, Func<bool> done, double seconds = 10, double frame = 1.0 / 60)
+    public static void Until(this Runtime runtime, Func<bool> done, double seconds = 10, double? frame = null)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var last = 0.0;
         while (!done())
         {
-            if (DateTime.UtcNow > deadline)
+            if (watch.Elapsed.TotalSeconds > seconds)
                 throw new TimeoutException("the condition did not hold in time");
-            runtime.Step(frame);
+            var now = watch.Elapsed.TotalSeconds;
+            runtime.Step(frame ?? Math.Max(now - last, 0.001));
+            last = now;
             Thread.Sleep(2);
         }
     }
