@@ -31,6 +31,8 @@ internal static class SerializedFields
     /// <summary>The name content uses: the field's, or the property's for an auto-property's hidden field.</summary>
     public static string NameOf(FieldInfo f)
     {
+        if (f.GetCustomAttribute<SerializedAttribute>()?.Name is { } given)
+            return given;
         var n = f.Name;
         if (n.StartsWith('<'))
         {

@@ -9,7 +9,7 @@ namespace QuartzHaven.Engine;
 /// </summary>
 public class Text : Graphic
 {
-    [Serialized]
+    [Serialized("text")]
     private string content = "";
     [Serialized]
     private Font? font;

@@ -251,4 +251,19 @@ public sealed class TemplateTests : IDisposable
             File.Delete(Path.Combine(Path.GetDirectoryName(root)!, "outside.txt"));
         }
     }
+
+    [Fact]
+    public void A_template_sets_texts_colours_and_rectangles_by_the_names_scripts_use()
+    {
+        var json = """
+            {"name": "Label", "position": [5, 6], "components": [
+              {"$type": "UiTransform", "SizeDelta": [200, 40]},
+              {"$type": "Text", "text": "OK", "Color": "#FF0000", "FontSize": 30}]}
+            """u8.ToArray();
+        var label = Template.Parse("UI/label.prefab.json", json, new ContentContext("UI/label.prefab.json")).Instantiate();
+        var text = label.GetComponent<Text>()!;
+        Assert.Equal(("OK", Color.Red, 30), (text.text, text.Color, text.FontSize));
+        var rect = (UiTransform)label.Transform;
+        Assert.Equal((new Vector2(200, 40), new Vector2(5, 6)), (rect.SizeDelta, rect.AnchoredPosition));
+    }
 }
