@@ -120,4 +120,22 @@ public sealed class ErrorTests : IDisposable
         var e = Assert.Throws<LuaScriptException>(() => f.Lua.DoString("local a = 1\n\np:Fail('here')", "@Game/Spin.lua"));
         Assert.Equal("Game/Spin.lua:3: here", e.Message);
     }
+
+    [Fact]
+    public void ADelegateBuiltFromNothingOrANumberIsRefusedInsteadOfCrashingWhenInvoked()
+    {
+        var results = f.Lua.DoString("""
+            local made = {}
+            for _, arg in ipairs({ "none", 5, {} }) do
+              local ok, e = pcall(function() if arg == "none" then return Host.Sample.Combine() end return Host.Sample.Combine(arg) end)
+              made[#made + 1] = ok and "made" or e
+            end
+            local d = Host.Sample.Combine(function(a, b) return a + #b end)
+            return made[1], made[2], made[3], d:Invoke(2, "abc")
+            """);
+        Assert.Contains("Sample.Combine(f) needs a function, got no value", (string)results[0]!);
+        Assert.Contains("got number", (string)results[1]!);
+        Assert.Contains("got table", (string)results[2]!);
+        Assert.Equal(5L, results[3]);
+    }
 }

@@ -32,7 +32,7 @@ public sealed partial class LoggerHelper
     private static void OnEngineLog(string message, string stackTrace, LogKind kind)
     {
         if (kind is LogKind.Error or LogKind.Assert or LogKind.Exception)
-            Logger.LogError(message + " \n" + stackTrace);
+            Forward(message + " \n" + stackTrace);
     }
 
     private void RefreshNetState()

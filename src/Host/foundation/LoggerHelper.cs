@@ -12,6 +12,17 @@ public sealed partial class LoggerHelper : MonoSingleton<LoggerHelper>
     /// <summary>Queues a text from any thread; on the main thread it also brings the logger into being.</summary>
     internal static void Report(string? text)
     {
+        // The queue feeds the scripts' handler and the remote log; the log sink is where a person sees it.
+        if (Runtime.TryGetCurrent(out var current))
+            current.LogSink.Write(LogKind.Error, text ?? "");
+        else
+            Console.Error.WriteLine(text);
+        Forward(text);
+    }
+
+    /// <summary>Queues a text already written to the log sink, such as an engine error.</summary>
+    internal static void Forward(string? text)
+    {
         if (Runtime.TryGetCurrent(out var runtime) && runtime.IsMainThread)
         {
             Instance.LogToCustomer(text ?? "");

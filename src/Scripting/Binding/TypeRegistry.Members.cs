@@ -124,6 +124,9 @@ internal sealed partial class TypeRegistry
         {
             return b.Constructor = Register(new ThunkBinding(owner, "(delegate)", () => L =>
             {
+                // Anything but a function would become a delegate that crashes the process when invoked.
+                if (Lua.lua_type(L, 2) != Lua.LUA_TFUNCTION)
+                    throw new ArgumentException($"{owner}(f) needs a function, got {Lua.TypeName(L, 2)}");
                 env.PushObject(L, env.ToDelegate(L, 2, type));
                 return 1;
             }));

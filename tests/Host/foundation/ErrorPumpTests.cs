@@ -36,6 +36,17 @@ public sealed class ErrorPumpTests
     }
 
     [Fact]
+    public void Host_errors_reach_the_log_sink_and_engine_errors_are_not_written_twice()
+    {
+        using var host = new HostEngine();
+        Logger.LogError("download failed from {0}", "http://127.0.0.1:9/a");
+        Log.Error("engine said no");
+        host.Frames(3);
+        Assert.Single(host.Sink.Texts, t => t == "download failed from http://127.0.0.1:9/a");
+        Assert.Single(host.Sink.Texts, t => t.Contains("engine said no", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_failing_handler_loses_only_its_message_and_a_null_handler_restores_the_remote_log()
     {
         using var host = new HostEngine();
