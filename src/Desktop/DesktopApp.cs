@@ -33,8 +33,9 @@ internal static class DesktopApp
         if (options.Settings.Count > 0)
             runtime.Settings.Save();
 
-        // Until the launch scene exists, the window shows the engine's demo: a text, a picture and a button.
-        DemoScene.Build();
+        // A package with scripts starts its game; without one the window shows the engine's demo.
+        if (!GameBoot.TryStart(runtime))
+            DemoScene.Build();
         var list = DrawSystem.Of(runtime).List;
         if (options.Headless)
             return HeadlessLoop.Run(runtime, options);
