@@ -17,6 +17,8 @@ internal sealed class GameBoot : Component
         if (!File.Exists(scripts))
             return false;
         new SceneObject("GameBoot").AddComponent<GameBoot>();
+        // The back key reaches the scripts through this one listener.
+        _ = InputEventHelp.Instance;
         return true;
     }
 

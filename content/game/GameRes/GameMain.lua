@@ -15,6 +15,7 @@ function GameMain.Start()
   net.handlers[net.kinds.login] = function(body)
     local balance, rules = string.unpack(">i8s2", body)
     wallet.set(balance)
+    print("logged in, balance " .. balance)
     screens.rules(rules)
   end
   net.onStatus = function(up)

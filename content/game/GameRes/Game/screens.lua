@@ -6,6 +6,7 @@ function screens.go(name, arg)
   if screens.current then screens.current.close() end
   screens.name = name
   screens.current = require("Game." .. name).open(arg)
+  print("showing " .. name .. (arg and arg.id and (" " .. arg.id) or ""))
 end
 
 -- The back key with no popup open: the screen decides.

@@ -24,6 +24,7 @@ local function grant(product, title)
   net.handlers[net.kinds.grant] = function(body)
     local _, coins, balance = string.unpack(">s2i8i8", body)
     wallet.set(balance)
+    print(string.format("granted %d coins, balance %d", coins, balance))
     sounds.play("coin")
     popup.ask("Thank you!", ui.format(coins) .. " coins are yours.", "OK")
   end
@@ -56,15 +57,15 @@ local function watchVideo()
 end
 
 function shop.open()
-  popup.open("Shop", 900, 520, function(panel)
+  popup.open("Shop", 900, 460, function(panel)
     for i, pack in ipairs(PACKS) do
       local x = (i - 2) * 290
-      local card = ui.panel(panel, "Pack" .. i, x, 10, 260, 300, pack.color)
+      local card = ui.panel(panel, "Pack" .. i, x, -20, 260, 300, pack.color)
       ui.image(card.SceneObject, "Coin", "Art/UI/coin.svg", 0, 60, 110, 110)
       ui.text(card.SceneObject, "Title", pack.title, 0, -30, 230, 44, 30)
       ui.button(card.SceneObject, "Buy", pack.price, 0, -100, 180, 70, palette.green, function() buy(pack) end)
     end
-    local video = ui.panel(panel, "Video", 290, 10, 260, 300, palette.green)
+    local video = ui.panel(panel, "Video", 290, -20, 260, 300, palette.green)
     ui.image(video.SceneObject, "Coin", "Art/UI/coin.svg", 0, 60, 110, 110)
     ui.text(video.SceneObject, "Title", "5,000 free", 0, -30, 230, 44, 30)
     ui.button(video.SceneObject, "Watch", "Watch", 0, -100, 180, 70, palette.blue, watchVideo)

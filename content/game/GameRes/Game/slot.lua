@@ -110,7 +110,7 @@ function slot.open(theme)
       screen.lines:show(wins)
       if won >= BIG_WIN_TIMES * bet then bigWin(won) else sounds.play("win") end
     end
-    if slot.onSettled then slot.onSettled(won, balance) end
+    print(string.format("spin settled: won %d, balance %d", won, balance))
   end
 
   function screen.leave()
