@@ -33,9 +33,7 @@ internal static class DesktopApp
         if (options.Settings.Count > 0)
             runtime.Settings.Save();
 
-        // A package with scripts starts its game; without one the window shows the engine's demo.
-        if (!GameBoot.TryStart(runtime))
-            DemoScene.Build();
+        LaunchScene.Build();
         var list = DrawSystem.Of(runtime).List;
         if (options.Headless)
             return HeadlessLoop.Run(runtime, options);

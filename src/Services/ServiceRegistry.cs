@@ -24,6 +24,9 @@ public static class ServiceRegistry
         public INotificationPlatform? Notifications;
         public IAndroidBridge? Android;
         public IIosBridge? Ios;
+        public IStorePurchasing? Store;
+        public IAdMediation? Ads;
+        public IAdQuality? AdQuality;
     }
 
     private static readonly EngineSlot<Registry> registry = new(() => new Registry());
@@ -112,5 +115,23 @@ public static class ServiceRegistry
     {
         get => R.Ios ??= new DesktopIosBridge();
         set => R.Ios = value;
+    }
+
+    public static IStorePurchasing Store
+    {
+        get => R.Store ??= new DesktopStore();
+        set => R.Store = value;
+    }
+
+    public static IAdMediation Ads
+    {
+        get => R.Ads ??= new DesktopAdMediation();
+        set => R.Ads = value;
+    }
+
+    public static IAdQuality AdQuality
+    {
+        get => R.AdQuality ??= new DesktopAdQuality();
+        set => R.AdQuality = value;
     }
 }

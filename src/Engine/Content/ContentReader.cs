@@ -29,8 +29,17 @@ internal sealed partial class ContentReader(ContentContext context)
             var f = SerializedFields.Find(type, key) ?? throw context.Fail(Join(field, key), $"{type.Name} has no field {key} that content can set");
             f.SetValue(target, Read(node, f.FieldType, Join(field, SerializedFields.NameOf(f))));
         }
-        if (target is IContentLoaded loaded)
+        if (target is not IContentLoaded loaded)
+            return;
+        try
+        {
             loaded.OnContentLoaded();
+        }
+        catch (FormatException e)
+        {
+            // A type's own check knows the member at fault; the file's name comes from here.
+            throw context.Fail(field, e.Message);
+        }
     }
 
     private static string Join(string field, string key) => field.Length == 0 ? key : field + "." + key;

@@ -9,7 +9,10 @@ namespace QuartzHaven.Engine;
 /// </summary>
 public abstract class Graphic : Component
 {
+    // Serialized so that a copy of a template keeps its look.
+    [Serialized]
     private Color color = Color.White;
+    [Serialized]
     private Material? material;
     private readonly UiMesh mesh = new();
     private bool meshDirty = true;
@@ -41,6 +44,7 @@ public abstract class Graphic : Component
     public virtual Texture? MainTexture => null;
 
     /// <summary>Whether pointer rays stop at this graphic.</summary>
+    [field: Serialized]
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Whether rectangle masks above clip this graphic.</summary>

@@ -26,13 +26,21 @@ public enum FillMethod
 /// </summary>
 public sealed class Image : Graphic
 {
+    [Serialized]
     private Sprite? sprite;
+    [Serialized]
     private ImageType type;
+    [Serialized]
     private bool preserveAspect;
+    [Serialized]
     private bool fillCenter = true;
+    [Serialized]
     private FillMethod fillMethod = FillMethod.Radial360;
+    [Serialized]
     private float fillAmount = 1;
+    [Serialized]
     private bool fillClockwise = true;
+    [Serialized]
     private int fillOrigin;
 
     public Sprite? Sprite

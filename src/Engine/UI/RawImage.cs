@@ -8,7 +8,9 @@ namespace QuartzHaven.Engine;
 /// </summary>
 public sealed class RawImage : Graphic
 {
+    [Serialized]
     private Texture? texture;
+    [Serialized]
     private Rect uvRect = new(0, 0, 1, 1);
 
     public Texture? Texture

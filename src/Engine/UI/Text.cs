@@ -7,25 +7,35 @@ namespace QuartzHaven.Engine;
 /// fallbacks and then from the engine's default fonts. Measuring (<see cref="PreferredWidth"/>,
 /// <see cref="PreferredHeight"/>) needs no window.
 /// </summary>
-public sealed class Text : Graphic
+public class Text : Graphic
 {
+    [Serialized]
     private string content = "";
+    [Serialized]
     private Font? font;
+    [Serialized]
     private int fontSize = 14;
+    [Serialized]
     private TextAnchor alignment = TextAnchor.UpperLeft;
+    [Serialized]
     private float lineSpacing = 1;
+    [Serialized]
     private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    [Serialized]
     private VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
     private readonly TextLayout layout = new();
     private readonly TextLayout measure = new();
     private int atlasGeneration = -1;
+    [Serialized]
     private bool bestFit;
+    [Serialized]
     private int bestFitMin = 10;
+    [Serialized]
     private int bestFitMax = 40;
     private Texture2D? atlasTexture;
 
     /// <summary>The string shown.</summary>
-    public string text
+    public virtual string text
     {
         get => content;
         set => Set(ref content, value ?? "");

@@ -11,9 +11,14 @@ namespace QuartzHaven.Engine;
 /// </summary>
 public class UiTransform : Transform
 {
+    // Serialized so that a copy of a template keeps its rectangle.
+    [Serialized]
     private Vector2 anchorMin = new(0.5f, 0.5f);
+    [Serialized]
     private Vector2 anchorMax = new(0.5f, 0.5f);
+    [Serialized]
     private Vector2 pivot = new(0.5f, 0.5f);
+    [Serialized]
     private Vector2 sizeDelta = new(100, 100);
     private Rect cachedRect;
     private Vector2 cachedAnchorPoint;

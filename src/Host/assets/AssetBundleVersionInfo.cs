@@ -3,6 +3,7 @@ using QuartzHaven.Engine;
 namespace AssetBundles;
 
 /// <summary>One bundle's row in the version table.</summary>
+[ScriptHidden]
 public sealed class ResourcesVersionInfoItem
 {
     public bool includeInPackage;
@@ -14,7 +15,9 @@ public sealed class ResourcesVersionInfoItem
 /// The table of every bundle the content pipeline knows: whether it ships in the application package, the
 /// resource version at which it last changed, and whether it is still in development; with the rules for the
 /// byte offsets and versions of the catalogue. The packer fills it from the project's own bundle list.
+/// Only the build side uses it, so the scripts are not given it.
 /// </summary>
+[ScriptHidden]
 public sealed class AssetBundleVersionInfo : ConfigAsset
 {
     public const string PATTREN = ",";

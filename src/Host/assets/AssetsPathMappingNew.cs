@@ -140,7 +140,7 @@ public sealed class AssetsPathMappingNew
         if (name.Length == 0)
             return;
         var leaf = node.Child(name);
-        if (leaf.assetBundle != null && leaf.assetBundle != bundle)
+        if (leaf.assetBundle != null)
             Logger.LogError("[AssetsPath] Replace " + name + " from " + leaf.assetBundle + " to " + bundle);
         leaf.SetBundle(bundle);
     }

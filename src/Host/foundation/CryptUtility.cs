@@ -121,7 +121,7 @@ public static class CryptUtility
         {
             return GetCrc(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             if (logError)
                 Logger.LogError("GetCrc failed, error:" + e.Message);

@@ -47,7 +47,7 @@ public static partial class GameUtility
             {
                 actual = GetCrc(path);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
                 Logger.LogError("CheckCrcAsync " + path + " cannot be read: " + e.Message);
                 callback(false);

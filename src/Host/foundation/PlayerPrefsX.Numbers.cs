@@ -28,18 +28,30 @@ public static partial class PlayerPrefsX
 
     public static Vector2[] GetVector2Array(string key) => LoadFloats(key, ArrayType.Vector2, 2, v => new Vector2(v.X, v.Y));
 
+    public static Vector2[] GetVector2Array(string key, Vector2 defaultValue, int defaultSize) =>
+        Settings.HasKey(key) ? GetVector2Array(key) : Enumerable.Repeat(defaultValue, defaultSize).ToArray();
+
     public static bool SetVector3Array(string key, Vector3[] values) => StoreFloats(key, ArrayType.Vector3, values, 3, v => new Vector4(v, 0));
 
     public static Vector3[] GetVector3Array(string key) => LoadFloats(key, ArrayType.Vector3, 3, v => new Vector3(v.X, v.Y, v.Z));
+
+    public static Vector3[] GetVector3Array(string key, Vector3 defaultValue, int defaultSize) =>
+        Settings.HasKey(key) ? GetVector3Array(key) : Enumerable.Repeat(defaultValue, defaultSize).ToArray();
 
     public static bool SetQuaternionArray(string key, Quaternion[] values) =>
         StoreFloats(key, ArrayType.Quaternion, values, 4, q => new Vector4(q.X, q.Y, q.Z, q.W));
 
     public static Quaternion[] GetQuaternionArray(string key) => LoadFloats(key, ArrayType.Quaternion, 4, v => new Quaternion(v.X, v.Y, v.Z, v.W));
 
+    public static Quaternion[] GetQuaternionArray(string key, Quaternion defaultValue, int defaultSize) =>
+        Settings.HasKey(key) ? GetQuaternionArray(key) : Enumerable.Repeat(defaultValue, defaultSize).ToArray();
+
     public static bool SetColorArray(string key, Color[] values) => StoreFloats(key, ArrayType.Color, values, 4, c => c.ToVector4());
 
     public static Color[] GetColorArray(string key) => LoadFloats(key, ArrayType.Color, 4, v => new Color(v.X, v.Y, v.Z, v.W));
+
+    public static Color[] GetColorArray(string key, Color defaultValue, int defaultSize) =>
+        Settings.HasKey(key) ? GetColorArray(key) : Enumerable.Repeat(defaultValue, defaultSize).ToArray();
 
     public static bool SetVector2(string key, Vector2 v) => SetFloatArray(key, [v.X, v.Y]);
 

@@ -111,7 +111,12 @@ public static partial class PlayerPrefsX
 
     public static void ShowArrayType(string key)
     {
-        var bytes = Decode(key);
+        if (!Settings.HasKey(key))
+            return;
+        // A string array keeps its strings after a "|"; only the header before it is Base64.
+        var value = Settings.GetString(key);
+        var bar = value.IndexOf('|');
+        var bytes = Decode(key, bar >= 4 ? value[..bar] : value);
         if (bytes is { Length: > 0 })
             Log.Info(key + " is a " + (ArrayType)bytes[0] + " array");
     }
@@ -130,13 +135,13 @@ public static partial class PlayerPrefsX
         return [];
     }
 
-    private static byte[]? Decode(string key)
+    private static byte[]? Decode(string key) => Settings.HasKey(key) ? Decode(key, Settings.GetString(key)) : null;
+
+    private static byte[]? Decode(string key, string base64)
     {
-        if (!Settings.HasKey(key))
-            return null;
         try
         {
-            return Convert.FromBase64String(Settings.GetString(key));
+            return Convert.FromBase64String(base64);
         }
         catch (FormatException)
         {

@@ -23,10 +23,10 @@ public sealed class HttpUtils : MonoSingleton<HttpUtils>
         _ = ClientCall(url, null, callback, token);
 
     public void UPost(string url, string data, HttpCallback? callback, string? token) =>
-        StartRoutine(EngineCall(HttpMethod.Post, url, data, callback, token));
+        StartRoutine(EngineCall("POST", url, data, callback, token));
 
     public void UGet(string url, HttpCallback? callback, string? token) =>
-        StartRoutine(EngineCall(HttpMethod.Get, url, null, callback, token));
+        StartRoutine(EngineCall("GET", url, null, callback, token));
 
     private static async Task ClientCall(string url, string? data, HttpCallback? callback, string? token)
     {
@@ -60,21 +60,23 @@ public sealed class HttpUtils : MonoSingleton<HttpUtils>
         }
     }
 
-    private static IEnumerator EngineCall(HttpMethod method, string url, string? data, HttpCallback? callback, string? token)
+    private static IEnumerator EngineCall(string method, string url, string? data, HttpCallback? callback, string? token)
     {
         // An address that does not parse fails here, before any request exists; the routine logs it.
-        var request = new HttpRequestMessage(method, new Uri(url, UriKind.Absolute));
+        var address = new Uri(url, UriKind.Absolute);
+        using var request = new Engine.WebRequest(address.AbsoluteUri, method, new BufferDownloadHandler(),
+            data != null ? new RawUploadHandler(Encoding.UTF8.GetBytes(data)) : null);
         if (!string.IsNullOrEmpty(token))
-            request.Headers.TryAddWithoutValidation("Authorization", token);
+            request.SetRequestHeader("Authorization", token);
         if (data != null)
-            request.Content = new StringContent(data, Encoding.UTF8, JsonType);
-        using var reply = HttpTransport.Current.Start(request);
-        while (!reply.isDone)
+            request.SetRequestHeader("Content-Type", JsonType);
+        request.SendWebRequest();
+        while (!request.isDone)
             yield return null;
-        if (reply.error == null || reply.responseCode == 200)
-            callback?.Invoke(0, reply.text);
+        if (request.result == WebRequestResult.Success || request.responseCode == 200)
+            callback?.Invoke(0, request.downloadHandler?.text ?? "");
         else
-            callback?.Invoke(1, reply.error);
+            callback?.Invoke(1, request.error ?? "");
     }
 
     private static void Reply(MainThreadQueue main, HttpCallback? callback, int code, string text)

@@ -54,7 +54,7 @@ public abstract partial class TqNetworkBase
     /// <summary>One cycle; 0 goes on, anything else ends the thread with that code.</summary>
     private int OnThreadLoop(LinkThread s)
     {
-        if (!s.Connected)
+        if (!s.Connected && mStatus == SOCKSTAT.READYFORCONNECT)
         {
             var connected = DoConnect(s);
             if (connected != 0 || !s.Connected)

@@ -92,8 +92,14 @@ public abstract partial class TqNetworkBase : IDisposable
     /// <summary>Once per cycle that ended well; false gives the connection up.</summary>
     private protected virtual bool KeepAlive(LinkThread thread) => true;
 
-    protected virtual void StartAllThread()
+    /// <summary>Starts the background thread unless one runs; a thread not preceded by <see cref="Connect"/> finds no socket and ends.</summary>
+    public virtual void StartAllThread()
     {
+        lock (linkGate)
+        {
+            if (mLink is { Alive: true, Running: true })
+                return;
+        }
         var s = new LinkThread(this);
         var thread = new Thread(() => ReceiveThread(s)) { IsBackground = true, Name = "game-link" };
         lock (linkGate)
@@ -107,7 +113,7 @@ public abstract partial class TqNetworkBase : IDisposable
     }
 
     /// <summary>Stops the current thread without waiting for it; undelivered payloads go back to the pool.</summary>
-    protected virtual void StopAllThread()
+    public virtual void StopAllThread()
     {
         lock (linkGate)
         {

@@ -80,13 +80,13 @@ public sealed partial class TqTcpNetwork : TqNetworkBase
         base.Dispose();
     }
 
-    protected override void StartAllThread()
+    public override void StartAllThread()
     {
         mSendMsgQueue.Clear();
         base.StartAllThread();
     }
 
-    protected override void StopAllThread()
+    public override void StopAllThread()
     {
         base.StopAllThread();
         // Unsent messages are dropped, not pooled: they are the scripts' arrays and the keep-alive message.

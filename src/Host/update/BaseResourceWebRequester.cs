@@ -132,7 +132,8 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
         url = address;
         crc = expectedCrc;
         fileSize = size;
-        cachePath = GameUtility.FormatToSysFilePath(Path.Combine(folder, name));
+        // A name that would leave the cache folder gets no cache path, and the request fails at Init.
+        cachePath = PathGuard.Join(folder, name) is { } path ? GameUtility.FormatToSysFilePath(path) : "";
         isCopyFromCache = copyFromCache;
         rangeDownload = range;
         useCheckCrcAsync = true;
@@ -145,6 +146,8 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
     protected bool PrepareCache(bool progressFromPartial)
     {
         downloadFileCrckey = ResumeRule.KeyOf(fileName);
+        if (cachePath.Length == 0)
+            throw new InvalidOperationException("the file name \"" + fileName + "\" would leave the cache folder");
         GameUtility.CheckFileAndCreateDirWhenNeeded(cachePath);
         if (!rangeDownload)
         {

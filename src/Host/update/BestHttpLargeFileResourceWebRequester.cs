@@ -80,6 +80,8 @@ public sealed class BestHttpLargeFileResourceWebRequester : BaseResourceWebReque
 
     public void Start()
     {
+        // A start over an earlier one ends that transfer instead of leaving it to run unheard.
+        StopRequest();
         isOver = false;
         hasReceivedHeader = false;
         var next = StreamingFailure.Prepare(new StreamingHttpRequest(url, HttpMethods.Get, OnRequestFinished));

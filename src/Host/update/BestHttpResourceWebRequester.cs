@@ -47,6 +47,8 @@ public sealed class BestHttpResourceWebRequester : ResourceAsyncOperation
 
     public void Init()
     {
+        // An earlier transfer is stopped, not left to run unheard.
+        request?.Dispose();
         request = null;
         isOver = false;
         Start();
@@ -55,6 +57,7 @@ public sealed class BestHttpResourceWebRequester : ResourceAsyncOperation
     public void Start()
     {
         isOver = false;
+        request?.Dispose();
         var next = StreamingFailure.Prepare(new StreamingHttpRequest(url, HttpMethods.Get, OnFinished));
         request = next;
         next.Send();

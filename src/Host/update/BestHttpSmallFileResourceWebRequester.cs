@@ -65,7 +65,7 @@ public sealed class BestHttpSmallFileResourceWebRequester : ResourceAsyncOperati
         requester.url = url;
         requester.crc = crc;
         requester.fileSize = size;
-        requester.cachePath = GameUtility.FormatToSysFilePath(Path.Combine(cachePath, name));
+        requester.cachePath = PathGuard.Join(cachePath, name) is { } path ? GameUtility.FormatToSysFilePath(path) : "";
         requester.isCopyFromCache = true;
         requester.Init();
         return requester;
@@ -80,9 +80,18 @@ public sealed class BestHttpSmallFileResourceWebRequester : ResourceAsyncOperati
         registry.Add(this);
         GameUtility.SafeDeleteFile(cachePath);
         success = false;
+        // An earlier transfer is stopped, not left to run unheard.
+        request?.Dispose();
         request = null;
         isOver = false;
         status = "";
+        if (cachePath.Length == 0)
+        {
+            // The name would leave the cache folder: nothing is fetched or written.
+            status = "StartInit :the file name \"" + fileName + "\" would leave the cache folder";
+            isOver = true;
+            return;
+        }
         Start();
     }
 
@@ -90,6 +99,7 @@ public sealed class BestHttpSmallFileResourceWebRequester : ResourceAsyncOperati
     {
         progressDownload = 0;
         isOver = false;
+        request?.Dispose();
         var next = StreamingFailure.Prepare(new StreamingHttpRequest(url, HttpMethods.Get, OnRequestFinished));
         next.OnDownloadProgress = OnDownloadProgressDelegate;
         request = next;

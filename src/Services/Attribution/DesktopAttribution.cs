@@ -24,6 +24,10 @@ public sealed class DesktopAttribution : IAttribution
         ServiceJournal.Write("attribution", "event", [.. fields]);
     }
 
+    public void TrackAdRevenue(AdRevenue adRevenue) => ServiceJournal.Write("attribution", "ad_revenue",
+        ("source", adRevenue.Source), ("revenue", adRevenue.Revenue), ("currency", adRevenue.Currency),
+        ("network", adRevenue.AdRevenueNetwork), ("unit", adRevenue.AdRevenueUnit), ("placement", adRevenue.AdRevenuePlacement));
+
     public AttributionRecord? Attribution => new("", "Organic", "Organic", "", "", "", "", Adid);
 
     public string Adid => Derived("adid").Replace("-", "", StringComparison.Ordinal);

@@ -36,6 +36,8 @@ public interface IAttribution
 {
     void TrackEvent(AttributionEvent e);
 
+    void TrackAdRevenue(AdRevenue adRevenue);
+
     AttributionRecord? Attribution { get; }
 
     string Adid { get; }

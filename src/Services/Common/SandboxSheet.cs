@@ -70,7 +70,7 @@ public sealed class SandboxSheet
         answered(index);
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector2 position, Vector2 size)
+    internal static SceneObject Child(SceneObject parent, string name, Vector2 position, Vector2 size)
     {
         var o = new SceneObject(name);
         var t = o.AddComponent<UiTransform>();
@@ -80,7 +80,7 @@ public sealed class SandboxSheet
         return o;
     }
 
-    private static Text Label(SceneObject parent, string name, Vector2 position, Vector2 size, string content, int fontSize)
+    internal static Text Label(SceneObject parent, string name, Vector2 position, Vector2 size, string content, int fontSize)
     {
         var text = Child(parent, name, position, size).AddComponent<Text>();
         text.text = content;

@@ -90,6 +90,31 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_ui_piece_keeps_its_rectangle_colour_and_text_settings()
+    {
+        var canvas = new SceneObject("canvas").AddComponent<Canvas>();
+        var o = new SceneObject("label");
+        var rect = o.AddComponent<UiTransform>();
+        rect.SetParent(canvas.Transform, false);
+        rect.AnchorMin = new Vector2(0, 1);
+        rect.AnchorMax = new Vector2(1, 1);
+        rect.Pivot = new Vector2(0.5f, 1);
+        rect.SizeDelta = new Vector2(-20, 48);
+        var text = o.AddComponent<Text>();
+        text.text = "Row";
+        text.FontSize = 28;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = new Color(0.2f, 0.4f, 0.6f, 1);
+        text.RaycastTarget = false;
+
+        var copy = EngineObject.Instantiate(o, canvas.Transform);
+        var r = (UiTransform)copy.Transform;
+        Assert.Equal((rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.SizeDelta), (r.AnchorMin, r.AnchorMax, r.Pivot, r.SizeDelta));
+        var t = copy.GetComponent<Text>()!;
+        Assert.Equal(("Row", 28, TextAnchor.MiddleCenter, text.Color, false), (t.text, t.FontSize, t.Alignment, t.Color, t.RaycastTarget));
+    }
+
+    [Fact]
     public void CopyOfALiveTreeRemapsInnerReferencesAndSharesOuterOnes()
     {
         var original = Load(Popup).Instantiate();

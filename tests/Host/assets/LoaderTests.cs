@@ -154,6 +154,27 @@ public sealed class LoaderTests
     }
 
     [Fact]
+    public void A_queued_bundle_that_a_sync_load_started_does_not_hold_up_the_queue()
+    {
+        using var host = new HostEngine();
+        var content = new PackedContent();
+        var first = content.Add("Q0", ["x.txt"]);
+        var second = content.Add("Q1", ["x.txt"]);
+        content.Start(host);
+        Assets.SetMaxBundlesPerframe(1);
+        Assets.LoadBundleAsync(first);
+        Assert.True(Assets.LoadBundle(first)!.isDone);
+        var waiting = Assets.LoadBundleAsync(second)!;
+        for (var i = 0; i < 100_000 && !waiting.isDone; i++)
+        {
+            host.Frames(1);
+            Thread.Yield();
+        }
+        Assert.NotNull(waiting.assetBundle);
+        Assert.Empty(Assets.QueuedBundles);
+    }
+
+    [Fact]
     public void A_bundle_file_that_is_missing_ends_the_async_load_instead_of_hanging()
     {
         var (host, content) = Start();

@@ -76,7 +76,7 @@ public sealed class CryptUtilityTests : IDisposable
         Assert.Equal(0xCBF43926u, await Result<uint>(cb => CryptUtility.GetCrcAsync(digits, cb)));
         Assert.Equal(Md5sum(digits), await Result<string>(cb => CryptUtility.GetMD5Async(digits, cb)));
         Assert.True(await Result<bool>(cb => CryptUtility.CheckCrcAsync(digits, 0xCBF43926u, cb, true)));
-        foreach (var unreadable in new[] { missing, folder })
+        foreach (var unreadable in new[] { missing, folder, "" })
         {
             Assert.Equal(0u, await Result<uint>(cb => CryptUtility.GetCrcAsync(unreadable, cb)));
             Assert.Equal("", await Result<string>(cb => CryptUtility.GetMD5Async(unreadable, cb)));

@@ -119,6 +119,17 @@ public sealed class DataStructTests : IDisposable
     }
 
     [Fact]
+    public void A_pooled_action_invoked_twice_is_not_handed_to_two_owners()
+    {
+        var first = BetterDelegate.GetAction(() => { });
+        first.Invoke();
+        first.Invoke();
+        var a = BetterDelegate.GetAction(() => { });
+        var b = BetterDelegate.GetAction(() => { });
+        Assert.NotSame(a, b);
+    }
+
+    [Fact]
     public void Type_names_lose_their_assembly_parts_nested_ones_too()
     {
         Assert.Equal("System.Collections.Generic.List`1[[System.Int32]]", Helper.HandleTypeFullName(

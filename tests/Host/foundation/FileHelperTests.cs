@@ -136,5 +136,16 @@ public sealed class FileHelperTests
         });
         Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
         Assert.False(result);
+
+        // A path the file system refuses outright (not an I/O failure) must still complete the check.
+        done.Reset();
+        result = true;
+        GameUtility.CheckCrcAsync("", 5, ok =>
+        {
+            result = ok;
+            done.Set();
+        });
+        Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
+        Assert.False(result);
     }
 }

@@ -82,6 +82,12 @@ public sealed class RulesTests
         Assert.Empty(PlayerPrefsX.GetStringArray("wrongtype"));
         Assert.Contains(host.Sink.Texts, t => t == "wrongtype is not a string array");
         Assert.Contains(host.Sink.Texts, t => t == "Corrupt preference file for bad");
+
+        // The type of a string array is read from its header alone, not from the strings after the "|".
+        PlayerPrefsX.ShowArrayType("k");
+        PlayerPrefsX.ShowArrayType("ints");
+        Assert.Contains(host.Sink.Texts, t => t == "k is a String array");
+        Assert.Contains(host.Sink.Texts, t => t == "ints is a Int32 array");
     }
 
     [Fact]

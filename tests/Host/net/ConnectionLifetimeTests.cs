@@ -58,4 +58,30 @@ public sealed class ConnectionLifetimeTests
         Assert.Equal(0, links.LiveThreads);
         Assert.Equal(0, links.OpenSockets);
     }
+
+    [Fact]
+    public void Starting_the_thread_of_a_running_connection_starts_no_second_one()
+    {
+        using var host = new HostEngine();
+        using var server = new LoopbackServer();
+        var link = NetworkManager.Instance.CreateConnection(1024, 2048);
+        var seen = new Recorder();
+        seen.Attach(link);
+        link.SetHostPort("127.0.0.1", server.Port);
+        link.Connect();
+        host.Runtime.Until(() => seen.Has("connect"));
+        var links = NetworkLinks.Current.Value;
+        link.StartAllThread();
+        host.Frames(3);
+        Assert.Equal(1, links.LiveThreads);
+        Assert.True(link.IsConnect());
+
+        // Without a connect first, a started thread finds no socket and ends with -7.
+        link.StopAllThread();
+        host.Runtime.Until(() => links.LiveThreads == 0 && seen.Has("closed"));
+        seen.Events.Clear();
+        link.StartAllThread();
+        host.Runtime.Until(() => seen.Has("closed"));
+        Assert.Equal(["closed -7 thread end"], seen.Events);
+    }
 }

@@ -87,7 +87,11 @@ public sealed class HttpCallTests
             case "UGet": http.UGet(url, callback, token); break;
         }
         host.Runtime.Until(() => got != null);
-        Assert.Equal((code, text, true), got);
+        Assert.Equal((code, true), (got!.Value.Code, got.Value.Main));
+        // The engine request's error text names the address after the status line.
+        Assert.StartsWith(text, got.Value.Text, StringComparison.Ordinal);
+        if (code != 1 || !call.StartsWith('U'))
+            Assert.Equal(text, got.Value.Text);
         var seen = Assert.Single(server.Seen);
         Assert.Equal(string.IsNullOrEmpty(token) ? null : token, seen.Authorization);
         Assert.Equal(call.EndsWith("Post", StringComparison.Ordinal) ? "{\"a\":1}" : "", seen.Body);

@@ -68,6 +68,19 @@ public sealed class ChannelTests
     }
 
     [Fact]
+    public void A_sign_out_handler_already_sees_the_player_signed_out()
+    {
+        using var host = new HostEngine("slots.qvt.casino.games.free.huawei");
+        var manager = ChannelManager.instance;
+        manager.Init("Huawei");
+        manager.Login(null);
+        manager.SetChannelPlayerId("p1");
+        (bool, string?)? seen = null;
+        manager.SignOut(() => seen = (manager.IsLogin(), manager.GetChannelPlayerId()));
+        Assert.Equal((false, ""), seen);
+    }
+
+    [Fact]
     public void Download_messages_finish_the_action_once()
     {
         using var host = new HostEngine();

@@ -4,7 +4,6 @@ namespace QuartzHaven.Host.Tests;
 
 internal static class PlatformFixture
 {
-    /// <summary>Steps frames until the condition holds; answers from worker threads need a moment to arrive.</summary>
     /// <summary>
     /// Steps frames until <paramref name="done"/>, advancing game time by the real time that passed, so the
     /// sender's watchdogs see the network as fast as it really is (a busy machine would otherwise trip them).
@@ -84,4 +83,14 @@ internal sealed class ThrowingPlugin : IJavaObject
     public T Call<T>(string method, params object?[] args) => throw new MissingMethodException("plug-in has no " + method);
 
     public void Call(string method, params object?[] args) => throw new MissingMethodException("plug-in has no " + method);
+}
+
+/// <summary>
+/// The store, ad and download tests run one class at a time: each keeps worker threads and loopback servers
+/// busy, and side by side they starve the timing of the tests that run in parallel with them.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class CommerceTests
+{
+    public const string Name = "commerce";
 }

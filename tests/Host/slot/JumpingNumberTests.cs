@@ -109,6 +109,24 @@ public sealed class JumpingNumberTests
     }
 
     [Fact]
+    public void A_roll_cut_short_by_the_next_change_leaves_its_slot_beside_the_new_neighbour()
+    {
+        using var host = new HostEngine();
+        var n = Make();
+        n.SetNumber("11", false);
+        host.Runtime.Step(1.0 / 60);
+        n.SetNumber("12", true);
+        host.Runtime.Step(1.0 / 60);
+        // Slot 4 is still rolling when its left neighbour becomes a much wider character.
+        n.SetNumber("W3", true);
+        host.Runtime.Step(1.0 / 60);
+        host.Runtime.StepFrames(20);
+        var (left, right) = (Slot(n, "b", 5), Slot(n, "a", 4));
+        Assert.Equal(("W", "3"), (left.text, right.text));
+        Assert.Equal(X(left) + (left.PreferredWidth + right.PreferredWidth) / 2, X(right), 3);
+    }
+
+    [Fact]
     public void SlotListsOfDifferentLengths_AreReportedOnceAndTheShorterIsUsed()
     {
         using var host = new HostEngine();

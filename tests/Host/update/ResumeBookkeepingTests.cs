@@ -120,6 +120,24 @@ public sealed class ResumeBookkeepingTests : IDisposable
     [Theory]
     [InlineData(Stack.StreamingClient)]
     [InlineData(Stack.EngineRequest)]
+    public void A_file_name_that_climbs_out_of_the_cache_folder_fails_without_touching_the_disk(Stack stack)
+    {
+        const string Escaping = "../escaped.assetbundle";
+        var outside = Path.GetFullPath(Path.Combine(bench.Folder, Escaping));
+        var requester = stack == Stack.StreamingClient
+            ? (BaseResourceWebRequester)BestHttpLargeFileResourceWebRequester.Create(Escaping, bench.Url, bench.Folder, 0, 0, true, false)
+            : LargeFileResourceUnityWebRequester.Create(Escaping, bench.Url, bench.Folder, 0, 0, true, false);
+
+        Assert.True(requester.IsDone());
+        Assert.False(requester.Success());
+        Assert.StartsWith("StartInit :", requester.error, StringComparison.Ordinal);
+        Assert.Empty(bench.Server.Requests);
+        Assert.False(File.Exists(outside));
+    }
+
+    [Theory]
+    [InlineData(Stack.StreamingClient)]
+    [InlineData(Stack.EngineRequest)]
     public void Starting_again_after_a_clearing_failure_asks_for_the_whole_file_not_the_old_offset(Stack stack)
     {
         bench.Server.Serve("/" + DownloadBench.Name, new ServedRoute { Status = 416, Headers = new Dictionary<string, string> { ["Content-Range"] = "bytes */100000" } });

@@ -155,12 +155,14 @@ public sealed partial class Assets
         for (var i = 0; i < Math.Min(max - t.LoadingBundles.Count, queue.Count); i++)
         {
             var request = queue[i];
+            queue.RemoveAt(i);
+            i--;
+            // A synchronous load of the same bundle started it already. Left queued, such entries would take
+            // the places of the ones behind them, and those would never start.
             if (request.loadState != LoadState.Init)
                 continue;
             request.Load();
             t.LoadingBundles.Add(request);
-            queue.RemoveAt(i);
-            i--;
         }
     }
 }

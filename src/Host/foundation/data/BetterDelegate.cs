@@ -85,15 +85,15 @@ public static class BetterDelegate
         private void Call(int n, object? x1, object? x2, object? x3)
         {
             var target = callback;
+            // An action that already went back to its pool is idle: pushing it again would hand it to two owners.
+            if (target == null)
+                return;
             Release();
             pool.Value.Idle.Push(this);
-            switch (target)
+            if (target is DelegateCallback c && n == 0)
             {
-                case DelegateCallback c when n == 0:
-                    c();
-                    return;
-                case null:
-                    return;
+                c();
+                return;
             }
             var parameters = target.Method.GetParameters();
             object?[] args = n switch { 1 => [x1], 2 => [x1, x2], _ => [x1, x2, x3] };

@@ -9,7 +9,7 @@ namespace GameChannel;
 public class ChannelManager : Singleton<ChannelManager>
 {
     /// <summary>The product name before a channel exists; a configuration value.</summary>
-    public const string FallbackProductName = "Quartz Haven";
+    private const string FallbackProductName = "Quartz Haven";
 
     private BaseChannel? channel;
     private Action? onInitCompleted;

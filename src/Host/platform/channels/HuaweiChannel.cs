@@ -92,10 +92,12 @@ public class HuaweiChannel : BaseChannel
     public override void Logout(Action? onSignOut)
     {
         _loginListener.DoSignOut = () => onSignOut?.Invoke();
-        Service.SignOut(_loginListener.OnSignOut);
+        // Signed out before the service is asked: a service that answers at once must not show the
+        // scripts' handler a player who is still signed in.
         _isLogined = false;
         _channelPlayId = "";
         Settings.SetString(_loginState, "False");
+        Service.SignOut(_loginListener.OnSignOut);
     }
 
     public override bool IsLogin() => Settings.GetString(_loginState).ToLowerInvariant() == "true";

@@ -160,6 +160,15 @@ public sealed class JumpingNumberTextComponent : Component
             Place(_numbers, mode, stopAtEmpty: true);
             yield break;
         }
+        // A roll still running ends first: finishing it moves its slots, so it must not undo the new places.
+        foreach (var i in LayoutOrder(mode))
+        {
+            if (_unactiveNumbers[i].text != _numbers[i].text)
+            {
+                Finish(_tweenerfadeout, i);
+                Finish(_tweenerfadein, i);
+            }
+        }
         Place(_unactiveNumbers, mode, stopAtEmpty: false);
         var h = _numberSize.Y;
         var enter = _speed >= 1 ? -h : h;
@@ -174,8 +183,6 @@ public sealed class JumpingNumberTextComponent : Component
                     shown.AnchoredPosition = shown.AnchoredPosition with { X = hidden.AnchoredPosition.X };
                 continue;
             }
-            Finish(_tweenerfadeout, i);
-            Finish(_tweenerfadein, i);
             hidden.AnchoredPosition = hidden.AnchoredPosition with { Y = enter };
             shown.AnchoredPosition = new Vector2(hidden.AnchoredPosition.X, 0);
         }

@@ -9,20 +9,10 @@ namespace QuartzHaven;
 /// </summary>
 public sealed class PachinkoBall : Component, ICollisionHandler2D, ITriggerHandler2D
 {
-    private static readonly Color[] highlightTints =
-    [
-        new(1, 1, 1, 1),
-        new(0.5f, 0.5f, 0.5f, 1),
-        new(0, 1, 1, 1),
-        new(1, 0.92156863f, 0.015686275f, 1),
-        new(0, 0, 1, 1),
-        new(1, 0, 0, 1),
-    ];
-
     private Rigidbody2D? body;
     private Vector2 tmpv;
     private Material? default_mat;
-    private readonly Material?[] mats = new Material?[6];
+    private readonly Material?[] mats = new Material?[HighlightPalette.Count];
 
     public Action<int>? OnColliderEnter;
     public Action<int>? OnColliderExit;
@@ -67,22 +57,7 @@ public sealed class PachinkoBall : Component, ICollisionHandler2D, ITriggerHandl
             image.Material = material;
     }
 
-    // Made on first use from the ball's own image: a palette nothing asks for costs nothing.
-    private void BuildHighlights()
-    {
-        if (mats[0] != null || GetComponent<Image>() is not { } own)
-            return;
-        default_mat = own.Material ?? new Material("PachinkoBall", UiEffectShader.Shader);
-        for (var i = 0; i < mats.Length; i++)
-        {
-            var m = new Material(default_mat);
-            m.Color = highlightTints[i];
-            m.SetFloat(UiEffectShader.EffectFactor, 1);
-            m.SetFloat(UiEffectShader.ColorFactor, 0);
-            m.SetColor(UiEffectShader.EffectColor, highlightTints[i]);
-            mats[i] = m;
-        }
-    }
+    private void BuildHighlights() => default_mat = HighlightPalette.Build(GetComponent<Image>(), mats, "PachinkoBall") ?? default_mat;
 
     public void OnCollisionEnter2D(Collision2D collision) => OnColliderEnter?.Invoke(collision.Collider.InstanceId);
 

@@ -1,0 +1,87 @@
+using Marlspin.Lobby;
+using QuartzHaven.Engine;
+using QuartzHaven.Scripting;
+using Vorn;
+
+namespace QuartzHaven.Host.Tests;
+
+public sealed class ListsFromLuaTests
+{
+    private static LuaEnv Lua() => new(new LuaOptions
+    {
+        Assemblies = [typeof(Runtime).Assembly, typeof(Services.ServiceRegistry).Assembly, typeof(UITableView).Assembly],
+    });
+
+    [Fact]
+    public void Scripts_fill_a_table_view_and_the_carousel_through_their_delegates()
+    {
+        using var host = new HostEngine();
+        var table = UiScene.Table<UITableView>();
+        table.SceneObject.SetActive(true);
+        var carousel = Carousel(out var controller);
+        using var lua = Lua();
+        lua.DoString("""
+            function fill(view)
+                view.mOnUpdateCellContent = function(data, cell)
+                    cell.IntData1 = data.cellIndex * 10
+                    cell.StringData1 = "row " .. data.cellIndex
+                end
+                local rows = {}
+                for i = 0, 19 do rows[#rows + 1] = Host.Vorn.TableViewCellData(i, i % 2) end
+                view.CellIntervalList = { 0.1, 0.2 }
+                view:UpdateData(rows, 0)
+                return view:GetCellBySequenceId(2).StringData1 .. string.format("|%.2f", view:GetTableViewPosition())
+            end
+            function lobby(view)
+                local kinds = {}
+                view.mOnUpdateCellContent = function(data, cell) kinds[#kinds + 1] = data.cellType .. ":" .. cell.cellType end
+                view.mOnUpdateDataCompleted = function(n) kinds[#kinds + 1] = "done " .. n end
+                local entries = {}
+                for i, t in ipairs({ 0, 1, 2, 0, 0 }) do entries[#entries + 1] = Host.Marlspin.Lobby.ThemePanelCellData(i, t) end
+                view:UpdateData(entries, 0)
+                return table.concat(kinds, ",") .. string.format("|%.2f", view:GetCellInterval(2))
+            end
+            """);
+        var fillTable = lua.GetFunction<Func<UITableView, string>>("fill")!;
+        Assert.Equal("row 2|0.00", fillTable(table));
+        Assert.Equal(20, table.GetCellBySequenceId(2)!.IntData1);
+
+        var fillLobby = lua.GetFunction<Func<ThemeScrollView, string>>("lobby")!;
+        Assert.Equal("0:0,1:1,2:2,done 1|0.30", fillLobby(carousel));
+        // One divider: the last-item offset grows by 0.75 past 1, so the range loses a whole item.
+        Assert.Equal((-2f, 0.25f), (controller.dataCountOffset, controller.lastItemOffset));
+    }
+
+    /// <summary>A carousel whose cells scrub a curve: across the strip they move right, rise toward the middle and tilt.</summary>
+    internal static ThemeScrollView Carousel(out GlideScrollView.ScrollPositionController controller, float interval = 0.3f)
+    {
+        var canvas = UiScene.Canvas();
+        var rect = UiScene.Rect(canvas, "carousel", 0, 0, 1200, 500, active: false);
+        rect.SceneObject.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.2f, 1);
+        controller = rect.SceneObject.AddComponent<GlideScrollView.ScrollPositionController>();
+        controller.directionOfRecognize = GlideScrollView.ScrollPositionController.ScrollDirection.Horizontal;
+        var view = rect.SceneObject.AddComponent<ThemeScrollView>();
+        view.scrollPositionController = controller;
+        view.cellInterval = 0.215f;
+        view.dividerInterval = interval;
+        var template = UiScene.Rect(canvas, "theme", 0, 0, 220, 300, active: false);
+        template.SceneObject.AddComponent<Image>().Color = new Color(0.9f, 0.6f, 0.2f, 1);
+        var clip = new AnimationClip("curve") { WrapMode = ClipWrapMode.ClampForever };
+        clip.Length = 1;
+        clip.SetCurve("", typeof(UiTransform), "AnchoredPosition.x", Curve.Linear(0, -600, 1, 600));
+        clip.SetCurve("", typeof(UiTransform), "AnchoredPosition.y", new Curve(new Keyframe(0, -120), new Keyframe(0.5f, 40), new Keyframe(1, -120)));
+        clip.SetCurve("", typeof(Transform), "LocalEulerAngles.z", Curve.Linear(0, 25, 1, -25));
+        clip.SetCurve("", typeof(Transform), "LocalScale.x", new Curve(new Keyframe(0, 0.6f), new Keyframe(0.5f, 1), new Keyframe(1, 0.6f)));
+        clip.SetCurve("", typeof(Transform), "LocalScale.y", new Curve(new Keyframe(0, 0.6f), new Keyframe(0.5f, 1), new Keyframe(1, 0.6f)));
+        var layer = new AnimatorLayer { Name = "Base" };
+        layer.States.Add(new AnimatorState { Name = "scroll", Clip = clip });
+        var animatorController = new AnimatorController();
+        animatorController.Layers.Add(layer);
+        template.SceneObject.AddComponent<Animator>().runtimeAnimatorController = animatorController;
+        template.SceneObject.AddComponent<ThemePanelCell>();
+        view.cellBase = template.SceneObject;
+        view.cellContainer = rect;
+        rect.SceneObject.SetActive(true);
+        return view;
+    }
+}

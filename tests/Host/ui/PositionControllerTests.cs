@@ -1,0 +1,112 @@
+using System.Numerics;
+using GlideScrollView;
+using QuartzHaven.Engine;
+
+namespace QuartzHaven.Host.Tests;
+
+public sealed class PositionControllerTests
+{
+    /// <summary>A 600-high controller in the middle of the screen over ten items, reporting positions and selections.</summary>
+    private static ScrollPositionController Controller(List<float> positions, List<int> selected,
+        ScrollPositionController.MovementType movement = ScrollPositionController.MovementType.Elastic)
+    {
+        var canvas = UiScene.Canvas();
+        var c = UiScene.Add<Image>(canvas, "list", 0, 0, 400, 600).SceneObject.AddComponent<ScrollPositionController>();
+        c.movementType = movement;
+        c.dataCount = 10;
+        c.OnUpdatePosition(positions.Add);
+        c.OnItemSelected(selected.Add);
+        return c;
+    }
+
+    private static PointerEventData Pointer(float y, PointerButton button = PointerButton.Left) =>
+        new() { Position = new Vector2(640, y), Button = button };
+
+    [Fact]
+    public void A_scroll_reports_its_item_at_once_and_a_jump_reports_and_moves_in_one_call()
+    {
+        using var host = new HostEngine();
+        var positions = new List<float>();
+        var selected = new List<int>();
+        var c = Controller(positions, selected);
+        c.ScrollTo(4, 0.5f);
+        Assert.Equal([4], selected);
+        Assert.Empty(positions);
+        host.Runtime.StepFrames(15, UiScene.Frame);
+        Assert.InRange(c.currentScrollPosition, 1, 3);
+        host.Runtime.StepFrames(30, UiScene.Frame);
+        Assert.Equal(4, c.currentScrollPosition, 3);
+        Assert.False(c.autoScrollState.Enable);
+
+        selected.Clear();
+        c.JumpTo(20);
+        Assert.Equal([9], selected);
+        Assert.Equal(9, positions[^1]);
+    }
+
+    [Fact]
+    public void Pulled_past_the_start_the_list_gives_way_less_and_settles_back_unrounded()
+    {
+        using var host = new HostEngine();
+        var positions = new List<float>();
+        var c = Controller(positions, []);
+        c.snap = c.snap with { Enable = false };
+        c.OnBeginDrag(Pointer(360));
+        c.OnDrag(Pointer(60));
+        // Half a viewport down is -0.5 items, held back by the rubber to a small overshoot.
+        Assert.InRange(c.currentScrollPosition, -0.3f, -0.05f);
+        c.OnEndDrag(Pointer(60));
+        host.Runtime.StepFrames(120, UiScene.Frame);
+        Assert.InRange(c.currentScrollPosition, 0, 0.01f);
+        Assert.Equal(0, c.velocity);
+    }
+
+    [Fact]
+    public void Other_buttons_change_nothing_and_a_clamped_drag_stays_in_its_range()
+    {
+        using var host = new HostEngine();
+        var positions = new List<float>();
+        var c = Controller(positions, [], ScrollPositionController.MovementType.Clamped);
+        c.lastItemOffset = 0.5f;
+        c.OnBeginDrag(Pointer(360, PointerButton.Right));
+        c.OnDrag(Pointer(900, PointerButton.Right));
+        Assert.False(c.dragging);
+        Assert.Empty(positions);
+
+        c.OnBeginDrag(Pointer(0));
+        c.OnDrag(Pointer(600 * 20));
+        Assert.Equal(8.5f, c.currentScrollPosition, 4);
+        c.OnDrag(Pointer(-6000));
+        Assert.Equal(0, c.currentScrollPosition);
+    }
+
+    [Fact]
+    public void A_frame_of_no_time_leaves_the_drag_velocity_as_it_was()
+    {
+        using var host = new HostEngine();
+        var c = Controller([], []);
+        c.OnBeginDrag(Pointer(100));
+        c.OnDrag(Pointer(160));
+        host.Runtime.Step(UiScene.Frame);
+        c.OnDrag(Pointer(220));
+        host.Runtime.Step(UiScene.Frame);
+        var v = c.velocity;
+        Assert.True(v > 0);
+        c.OnDrag(Pointer(280));
+        host.Runtime.Step(0);
+        Assert.Equal(v, c.velocity);
+    }
+
+    [Theory]
+    [InlineData(-1, 5, 4)]
+    [InlineData(7, 5, 2)]
+    [InlineData(-6, 5, 4)]
+    [InlineData(3, 0, 0)]
+    public void Circular_indices_wrap_both_ways(int index, int size, int expected) =>
+        Assert.Equal(expected, Probe.Circular(index, size));
+
+    private sealed class Probe : GlideScrollView<int>
+    {
+        public static int Circular(int index, int size) => GetCircularIndex(index, size);
+    }
+}
