@@ -11,10 +11,11 @@ public sealed class GameProcess : IDisposable
     private readonly List<string> output = new();
     private readonly List<string> errors = new();
 
-    public GameProcess(string program, params string[] args)
+    /// <summary>Runs <paramref name="program"/> from <paramref name="folder"/>, or from the test's own folder.</summary>
+    public GameProcess(string? folder, string program, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program + ".dll"));
+        info.ArgumentList.Add(Path.Combine(folder ?? AppContext.BaseDirectory, program + ".dll"));
         foreach (var a in args)
             info.ArgumentList.Add(a);
         process = new Process { StartInfo = info };
@@ -54,8 +55,13 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>The first output line at or after <paramref name="from"/> that starts with <paramref name="prefix"/>, and its index.</summary>
-    public (string Line, int Index) WaitFor(string prefix, int from = 0, int seconds = 30)
+    public (string Line, int Index) WaitFor(string prefix, int from = 0, int seconds = 30) => WaitIn(output, prefix, from, seconds);
+
+    public void WaitForError(string prefix) => WaitIn(errors, prefix, 0, 30);
+
+    private (string Line, int Index) WaitIn(List<string> lines, string prefix, int from, int seconds)
     {
+        var output = lines;
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromSeconds(seconds))
         {

@@ -13,25 +13,46 @@ public sealed class StarterGameTests : IDisposable
 
     public void Dispose() => Directory.Delete(work, true);
 
-    private string Pack()
+    /// <summary>Packs the game into a package and publishes it where the client looks for its versions.</summary>
+    private (string Package, string Served) Pack()
     {
-        using var packer = new GameProcess("qh-pack", Path.Combine(AppContext.BaseDirectory, "game"),
-            "--app-version", "6.0.181", "--res-version", "1.0.0", "--package", Path.Combine(work, "package"));
+        var served = Path.Combine(work, "served");
+        using var packer = new GameProcess(null, "qh-pack", Path.Combine(AppContext.BaseDirectory, "game"),
+            "--app-version", "6.0.181", "--res-version", "1.0.0", "--package", Path.Combine(work, "package"),
+            "--publish", Path.Combine(served, "kestrel", "VelvetDrift", "Android5"));
         Assert.True(packer.WaitForExit(120) == 0, packer.Errors);
-        return Path.Combine(work, "package");
+        return (Path.Combine(work, "package"), served);
+    }
+
+    /// <summary>
+    /// The program's files beside build settings that name this test's servers: the settings file is read from
+    /// the program's own folder, which the other tests share.
+    /// </summary>
+    private string Program(int contentPort, int gamePort)
+    {
+        var folder = Path.Combine(work, "program");
+        Directory.CreateDirectory(folder);
+        foreach (var file in Directory.GetFiles(AppContext.BaseDirectory))
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(AppContext.BaseDirectory))
+            Directory.CreateSymbolicLink(Path.Combine(folder, Path.GetFileName(dir)), dir);
+        File.WriteAllText(Path.Combine(folder, "quartz-haven.settings.json"), $$"""
+            { "contentServer": "http://127.0.0.1:{{contentPort}}/", "gameServer": "127.0.0.1:{{gamePort}}",
+              "logCollector": "http://127.0.0.1:{{contentPort}}/send_qh_log" }
+            """);
+        return folder;
     }
 
     [Fact]
     public void Launch_lobby_spin_purchase_back_and_quit_report_no_error()
     {
-        var package = Pack();
-        Directory.CreateDirectory(Path.Combine(work, "served"));
-        var gamePort = GameProcess.FreePort();
-        using var server = new GameProcess("qh-server", "--content", Path.Combine(work, "served"),
-            "--port", "0", "--game-port", gamePort.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--game-data", Path.Combine(work, "accounts"));
-        using var game = new GameProcess("quartz-haven", "--package", package, "--data", Path.Combine(work, "data"),
-            "--size", "1280x720", "--set", $"game_server=127.0.0.1:{gamePort}");
+        var (package, served) = Pack();
+        var (contentPort, gamePort) = (GameProcess.FreePort(), GameProcess.FreePort());
+        using var server = new GameProcess(null, "qh-server", "--content", served, "--port", Text(contentPort),
+            "--game-port", Text(gamePort), "--game-data", Path.Combine(work, "accounts"));
+        server.WaitForError("game port listening");
+        using var game = new GameProcess(Program(contentPort, gamePort), "quartz-haven", "--package", package,
+            "--data", Path.Combine(work, "data"), "--size", "1280x720");
 
         var (_, at) = game.WaitFor("showing lobby", seconds: 60);
         at = game.WaitFor("logged in, balance ", at).Index;
@@ -69,6 +90,8 @@ public sealed class StarterGameTests : IDisposable
         Assert.True(game.Errors.Trim().Length == 0, "errors reported:\n" + game.Errors);
         Assert.Matches(@"^granted 50000 coins, balance \d+$", granted);
     }
+
+    private static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static void Click(string window, int x, int y) =>
         Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");

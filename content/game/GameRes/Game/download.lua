@@ -13,7 +13,8 @@ local download = {}
 local assets = Host.AssetBundles.KilnBundleManager.Instance
 
 local function needsDownload(theme)
-  return theme.onDemand and assets:CheckDynamicAssetBundleNeedToDownloadNew(theme.bundle)
+  return theme.onDemand
+    and (not assets:CheckAssetBundleExist(theme.bundle) or assets:CheckDynamicAssetBundleNeedToDownloadNew(theme.bundle))
 end
 
 local function fetch(theme, label)

@@ -9,6 +9,11 @@ function screens.go(name, arg)
   print("showing " .. name .. (arg and arg.id and (" " .. arg.id) or ""))
 end
 
+function screens.closeAll()
+  if screens.current then screens.current.close() end
+  screens.current, screens.name = nil, nil
+end
+
 -- The back key with no popup open: the screen decides.
 function screens.back()
   if screens.current and screens.current.back then screens.current.back() end

@@ -29,10 +29,12 @@ local function help()
   end)
 end
 
+-- The host reruns the launch's second half: loading screen, update check, then a fresh script state.
 local function relaunch()
   popup.closeAll()
   net.close()
-  Host.XLuaManager.Instance:RestartGame()
+  require("Game.screens").closeAll()
+  E.SceneObject("Relaunch"):AddComponent(typeof(Host.Relaunch))
 end
 
 function settings.open()
