@@ -43,7 +43,7 @@ function settings.open()
     switch(panel, "Music", "Music", 40, sounds.musicOn, sounds.setMusic)
     ui.button(panel, "Help", "Help", -130, -120, 220, 76, palette.blue, help)
     ui.button(panel, "Relaunch", "Relaunch", 130, -120, 220, 76, palette.violet, relaunch)
-    ui.text(panel, "Version", "Quartz Haven " .. E.Application.version, 0, -220, 500, 36, 22, palette.dim)
+    ui.text(panel, "Version", "Quartz Haven " .. E.Application.Version, 0, -220, 500, 36, 22, palette.dim)
   end)
 end
 
