@@ -55,10 +55,16 @@ local function receive(payload)
   end
   if kind == LOGIN then
     net.connected = true
+    -- Resend what is still unanswered, in the order it was asked, and forget the rest.
+    local still = {}
     for _, pendingId in ipairs(net.order) do
       local waiting = net.pending[pendingId]
-      if waiting then link:SendMessage(waiting.frame) end
+      if waiting then
+        still[#still + 1] = pendingId
+        link:SendMessage(waiting.frame)
+      end
     end
+    net.order = still
     if net.onStatus then net.onStatus(true) end
   else
     id = string.unpack(">s2", body)
