@@ -1,6 +1,4 @@
 using System.Numerics;
-using QuartzHaven.Engine;
-using Silk.NET.OpenGL;
 
 namespace QuartzHaven.Desktop.Tests;
 

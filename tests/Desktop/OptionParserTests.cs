@@ -1,5 +1,3 @@
-using QuartzHaven.Engine;
-
 namespace QuartzHaven.Desktop.Tests;
 
 public sealed class OptionParserTests

@@ -1,5 +1,4 @@
 using System.Numerics;
-using QuartzHaven.Engine;
 
 namespace QuartzHaven.Desktop.Tests;
 

@@ -1,5 +1,3 @@
-using QuartzHaven.Engine;
-
 namespace QuartzHaven.Desktop.Tests;
 
 /// <summary>The grey-out effect's shader, compiled by the real renderer and checked in the pixels.</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using QuartzHaven.Engine;
 
 namespace QuartzHaven.Desktop.Tests;
 

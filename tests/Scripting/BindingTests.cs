@@ -1,5 +1,4 @@
 using System.Numerics;
-using QuartzHaven.Engine;
 using Sample;
 
 namespace QuartzHaven.Scripting.Tests;

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using QuartzHaven.Engine;
 using Sample;
 
 namespace QuartzHaven.Scripting.Tests;

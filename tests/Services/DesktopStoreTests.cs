@@ -1,5 +1,3 @@
-using QuartzHaven.Engine;
-
 namespace QuartzHaven.Services.Tests;
 
 public sealed class DesktopStoreTests

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using QuartzHaven.Engine;
 
 namespace QuartzHaven.Services.Tests;
 

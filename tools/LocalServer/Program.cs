@@ -1,4 +1,3 @@
-using System.CommandLine;
 using QuartzHaven.LocalServer;
 
 var content = new Option<DirectoryInfo>("--content") { Required = true, Description = "the content-server tree to serve" };

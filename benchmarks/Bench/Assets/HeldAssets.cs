@@ -1,7 +1,4 @@
 using System.Text;
-using AssetBundles;
-using kiln;
-using QuartzHaven.Engine;
 
 namespace QuartzHaven.Bench;
 

@@ -1,9 +1,3 @@
-using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
-using kiln;
-
 namespace QuartzHaven.Bench;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using BenchmarkDotNet.Attributes;
-using QuartzHaven.Engine;
-
 namespace QuartzHaven.Bench.Content;
 
 /// <summary>

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using BenchmarkDotNet.Attributes;
-using QuartzHaven.Engine;
 
 namespace QuartzHaven.Bench.Effects;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using QuartzHaven.Desktop;
-using QuartzHaven.Engine;
-using Silk.NET.OpenGL;
 
 namespace QuartzHaven.Bench;
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using QuartzHaven.Scripting;
 
 namespace QuartzHaven.Bench.Scripting;
 

@@ -1,8 +1,4 @@
 using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using GlideScrollView;
-using QuartzHaven.Engine;
-using Vorn;
 
 namespace QuartzHaven.Bench;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using QuartzHaven.Engine;
-using StbImageWriteSharp;
 
 namespace QuartzHaven.Desktop.Tests.Effects;
 

@@ -1,5 +1,3 @@
-using CsCheck;
-
 namespace QuartzHaven.Engine.Tests;
 
 public sealed class AssetBundleTests : IDisposable

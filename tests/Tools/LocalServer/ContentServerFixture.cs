@@ -1,6 +1,5 @@
 using System.Net.Sockets;
 using System.Text;
-using Microsoft.AspNetCore.Builder;
 using QuartzHaven.LocalServer;
 
 namespace QuartzHaven.Tools.Tests.LocalServer;

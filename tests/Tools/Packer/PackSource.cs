@@ -1,7 +1,5 @@
 using System.Text;
-using QuartzHaven.Engine;
 using QuartzHaven.Packer;
-using StbImageWriteSharp;
 
 namespace QuartzHaven.Tools.Tests;
 

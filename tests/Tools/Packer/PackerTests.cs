@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.IO.Hashing;
 using System.Numerics;
-using QuartzHaven.Engine;
 
 namespace QuartzHaven.Tools.Tests;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using QuartzHaven.Engine;
 
 namespace QuartzHaven.Tools.Tests;
 

@@ -1,7 +1,4 @@
 using System.Globalization;
-using QuartzHaven.Engine;
-using QuartzHaven.Scripting;
-using SlotGameEngine;
 
 namespace QuartzHaven.Tools.Tests;
 
