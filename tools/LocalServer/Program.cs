@@ -1,3 +1,4 @@
+using System.CommandLine;
 using QuartzHaven.LocalServer;
 
 var content = new Option<DirectoryInfo>("--content") { Required = true, Description = "the content-server tree to serve" };

@@ -1,4 +1,7 @@
 using System.Text;
+using AssetBundles;
+using kiln;
+using QuartzHaven.Engine;
 
 namespace QuartzHaven.Bench;
 

@@ -1,3 +1,9 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using kiln;
+
 namespace QuartzHaven.Bench;
 
 /// <summary>

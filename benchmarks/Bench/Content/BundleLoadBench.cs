@@ -1,3 +1,6 @@
+using BenchmarkDotNet.Attributes;
+using QuartzHaven.Engine;
+
 namespace QuartzHaven.Bench.Content;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using QuartzHaven.Engine;
 
 namespace QuartzHaven.Bench.Effects;
 

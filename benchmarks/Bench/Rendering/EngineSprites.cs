@@ -1,5 +1,7 @@
 using System.Numerics;
 using QuartzHaven.Desktop;
+using QuartzHaven.Engine;
+using Silk.NET.OpenGL;
 
 namespace QuartzHaven.Bench;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using QuartzHaven.Scripting;
 
 namespace QuartzHaven.Bench.Scripting;
 

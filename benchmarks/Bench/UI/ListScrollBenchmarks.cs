@@ -1,4 +1,6 @@
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using QuartzHaven.Engine;
 
 namespace QuartzHaven.Bench;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using GlideScrollView;
+using QuartzHaven.Engine;
+using Vorn;
 
 namespace QuartzHaven.Bench;
 
