@@ -1,4 +1,6 @@
 using System.Numerics;
+using QuartzHaven.Engine;
+using Silk.NET.OpenGL;
 
 namespace QuartzHaven.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuartzHaven.Engine;
 
 namespace QuartzHaven.Desktop.Tests;
 

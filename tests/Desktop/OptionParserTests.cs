@@ -1,3 +1,5 @@
+using QuartzHaven.Engine;
+
 namespace QuartzHaven.Desktop.Tests;
 
 public sealed class OptionParserTests

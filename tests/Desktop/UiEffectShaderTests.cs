@@ -1,3 +1,5 @@
+using QuartzHaven.Engine;
+
 namespace QuartzHaven.Desktop.Tests;
 
 /// <summary>The grey-out effect's shader, compiled by the real renderer and checked in the pixels.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using QuartzHaven.Engine;
 
 namespace QuartzHaven.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuartzHaven.Engine;
 using Sample;
 
 namespace QuartzHaven.Scripting.Tests;

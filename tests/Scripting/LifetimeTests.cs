@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using QuartzHaven.Engine;
 using Sample;
 
 namespace QuartzHaven.Scripting.Tests;

@@ -1,3 +1,5 @@
+using QuartzHaven.Engine;
+
 namespace QuartzHaven.Scripting.Tests;
 
 /// <summary>A headless engine and a Lua state that exposes the engine and the test assembly.</summary>

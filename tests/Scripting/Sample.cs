@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuartzHaven.Engine;
 
 // Small host classes that the tests expose to scripts as Host.Sample.*.
 namespace Sample;

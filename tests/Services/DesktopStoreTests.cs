@@ -1,3 +1,5 @@
+using QuartzHaven.Engine;
+
 namespace QuartzHaven.Services.Tests;
 
 public sealed class DesktopStoreTests

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using QuartzHaven.Engine;
 
 namespace QuartzHaven.Services.Tests;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using QuartzHaven.Engine;
+using StbImageWriteSharp;
 
 namespace QuartzHaven.Desktop.Tests.Effects;
 

@@ -1,3 +1,5 @@
+using CsCheck;
+
 namespace QuartzHaven.Engine.Tests;
 
 public sealed class AssetBundleTests : IDisposable

@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using System.Text;
+using Microsoft.AspNetCore.Builder;
 using QuartzHaven.LocalServer;
 
 namespace QuartzHaven.Tools.Tests.LocalServer;

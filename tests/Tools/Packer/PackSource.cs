@@ -1,5 +1,7 @@
 using System.Text;
+using QuartzHaven.Engine;
 using QuartzHaven.Packer;
+using StbImageWriteSharp;
 
 namespace QuartzHaven.Tools.Tests;
 

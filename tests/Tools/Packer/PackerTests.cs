@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.IO.Hashing;
 using System.Numerics;
+using QuartzHaven.Engine;
 
 namespace QuartzHaven.Tools.Tests;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using QuartzHaven.Engine;
 
 namespace QuartzHaven.Tools.Tests;
 

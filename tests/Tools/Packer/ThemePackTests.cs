@@ -1,4 +1,7 @@
 using System.Globalization;
+using QuartzHaven.Engine;
+using QuartzHaven.Scripting;
+using SlotGameEngine;
 
 namespace QuartzHaven.Tools.Tests;
 
