@@ -35,6 +35,7 @@ public static class LaunchScene
         BuildLoadingScreen(launch);
         BuildSplash(Stretched(layer, "splash_node"));
         Stretched(layer, "update_node");
+        LaunchChime.Register();
 
         return new SceneObject("GameLaunch").AddComponent<GameLaunch>();
     }
