@@ -44,10 +44,15 @@ end
 
 local function bigWin(amount)
   sounds.play("big_win")
-  popup.open("BIG WIN", 720, 420, function(panel, close)
-    local star = ui.image(panel, "Star", "Art/Gems/star.svg", 0, 40, 200, 200)
-    E.TweenExtensions.TweenRotationZ(star.Transform, 360, 2):SetLoops(-1)
-    local total = ui.text(panel, "Amount", "0", 0, -120, 600, 80, 64, palette.win)
+  popup.open("BIG WIN", 760, 560, function(panel, close)
+    -- The gems circle the star: a skeleton of our own in Art/Gems/big_win.asset.json.
+    local gems = ui.node(panel, "Celebration", 0, 30, 0, 0)
+    gems.Transform.LocalScale = V3(0.7, 0.7, 1)
+    local skeleton = gems:AddComponent(typeof(E.SkeletonGraphicMultiObject))
+    skeleton.skeletonDataAsset = ui.asset("Art/Gems/big_win.asset.json", typeof(E.SkeletonData))
+    skeleton.startingAnimation = "celebrate"
+    skeleton:Initialize(true)
+    local total = ui.text(panel, "Amount", "0", 0, -200, 600, 80, 64, palette.win)
     local shown = 0
     local job
     job = frame.add(function(dt)
