@@ -21,6 +21,7 @@ function GameMain.Start()
   net.onStatus = function(up)
     if up then notice.hide() else notice.show() end
   end
+  require("Game.shop").init()
   net.connect()
   screens.go("lobby")
 end

@@ -75,9 +75,9 @@ public sealed class StarterGameTests : IDisposable
         Thread.Sleep(500);
         Click(window, 350, 480);                 // the first pack's price
         Thread.Sleep(500);
-        Click(window, 500, 470);                 // confirm
+        Click(window, 465, 510);                 // the store sheet's "Buy"
         var (granted, afterGrant) = game.WaitFor("granted 50000 coins, balance ", at);
-        at = afterGrant;
+        at = game.WaitFor("purchase confirmed: coins_small", afterGrant).Index;
 
         Key(window, "Escape");                   // the thanks
         Thread.Sleep(400);

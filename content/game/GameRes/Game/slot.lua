@@ -20,34 +20,39 @@ local slot = {}
 local BIG_WIN_TIMES = 10
 
 local function bottomBar(root, screen, rules)
-  local bar = ui.panel(root, "BottomBar", 0, -300, 1240, 110)
+  local bar = ui.panel(root, "BottomBar", 0, -302, 1220, 100)
   local b = bar.SceneObject
   ui.text(b, "BetLabel", "BET", -450, 22, 120, 36, 24, palette.dim)
   screen.betText = ui.text(b, "Bet", "", -450, -14, 140, 48, 36, palette.cream)
-  ui.button(b, "BetDown", "-", -560, 0, 76, 76, palette.violet, function() screen.changeBet(-1) end)
-  ui.button(b, "BetUp", "+", -340, 0, 76, 76, palette.violet, function() screen.changeBet(1) end)
+  ui.button(b, "BetDown", "-", -545, 0, 72, 72, palette.violet, function() screen.changeBet(-1) end)
+  ui.button(b, "BetUp", "+", -345, 0, 72, 72, palette.violet, function() screen.changeBet(1) end)
   ui.text(b, "WinLabel", "WIN", 0, 22, 160, 36, 24, palette.dim)
   screen.winText = ui.text(b, "Win", "0", 0, -14, 360, 48, 40, palette.win)
-  screen.spinButton = ui.button(b, "Spin", "SPIN", 500, 0, 220, 92, palette.green, function() screen.spin() end)
+  screen.spinButton = ui.button(b, "Spin", "SPIN", 490, 0, 210, 84, palette.green, function() screen.spin() end)
 end
 
 local function topBar(root, screen, theme)
-  local bar = ui.panel(root, "TopBar", 0, 310, 1240, 90)
+  local bar = ui.panel(root, "TopBar", 0, 308, 1220, 84)
   local b = bar.SceneObject
-  ui.button(b, "Lobby", "Lobby", -530, 0, 150, 68, palette.blue, function() screen.leave() end)
+  ui.button(b, "Lobby", "Lobby", -525, 0, 140, 64, palette.blue, function() screen.leave() end)
   ui.image(b, "Coin", "Art/UI/coin.svg", -380, 0, 60, 60)
   screen.display = wallet.show(ui.text(b, "Balance", "", -200, 0, 300, 60, 40, palette.cream, E.TextAnchor.MiddleLeft))
   ui.text(b, "Title", theme.title, 170, 0, 360, 60, 40, palette.gold)
-  ui.button(b, "PayTable", "Pays", 410, 0, 130, 68, palette.violet, function() require("Game.paytable").open(screens.rulesData) end)
-  ui.button(b, "Shop", "Shop", 550, 0, 130, 68, palette.green, function() require("Game.shop").open() end)
+  ui.button(b, "PayTable", "Pays", 405, 0, 120, 64, palette.violet, function() require("Game.paytable").open(screens.rulesData) end)
+  ui.button(b, "Shop", "Shop", 540, 0, 120, 64, palette.green, function() require("Game.shop").open() end)
 end
 
 local function bigWin(amount)
   sounds.play("big_win")
-  popup.open("BIG WIN", 720, 420, function(panel, close)
-    local star = ui.image(panel, "Star", "Art/Gems/star.svg", 0, 40, 200, 200)
-    E.TweenExtensions.TweenRotationZ(star.Transform, 360, 2):SetLoops(-1)
-    local total = ui.text(panel, "Amount", "0", 0, -120, 600, 80, 64, palette.win)
+  popup.open("BIG WIN", 760, 560, function(panel, close)
+    -- The gems circle the star: a skeleton of our own in Art/Gems/big_win.asset.json.
+    local gems = ui.node(panel, "Celebration", 0, 30, 0, 0)
+    gems.Transform.LocalScale = V3(0.7, 0.7, 1)
+    local skeleton = gems:AddComponent(typeof(E.SkeletonGraphicMultiObject))
+    skeleton.skeletonDataAsset = ui.asset("Art/Gems/big_win.asset.json", typeof(E.SkeletonData))
+    skeleton.startingAnimation = "celebrate"
+    skeleton:Initialize(true)
+    local total = ui.text(panel, "Amount", "0", 0, -200, 600, 80, 64, palette.win)
     local shown = 0
     local job
     job = frame.add(function(dt)

@@ -20,6 +20,14 @@ function ui.sprite(path)
   return sprite
 end
 
+-- Any other asset of the loaded bundles, such as a configuration asset.
+function ui.asset(path, kind)
+  local request = assets:LoadAsset(path, kind)
+  local asset = request and request.asset
+  if not asset then error("no asset at " .. path) end
+  return asset
+end
+
 -- Drops cached art of a theme bundle before it is unloaded.
 function ui.forget(prefix)
   for path in pairs(sprites) do
