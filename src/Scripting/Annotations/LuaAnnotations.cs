@@ -12,9 +12,30 @@ public static class LuaAnnotations
 {
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
+    // The two globals the binding adds beside the classes.
+    private const string Header = """
+        ---@meta
+        -- Generated from the host bindings; do not edit.
+
+        ---@class Host
+        Host = {}
+
+        ---Copies a host byte array into a Lua string.
+        ---@param array userdata
+        ---@return string
+        function Host.bytes(array) end
+
+        ---The host's type object of a class, for calls that take a type.
+        ---@param class table
+        ---@return userdata
+        function typeof(class) end
+
+
+        """;
+
     public static string Generate(IEnumerable<Assembly> assemblies)
     {
-        var sb = new StringBuilder("---@meta\n-- Generated from the host bindings; do not edit.\n\n---@class Host\nHost = {}\n\n");
+        var sb = new StringBuilder(Header);
         var types = assemblies.SelectMany(Exposed).Where(t => !TypeRegistry.IsHidden(t)).OrderBy(TypeRegistry.ScriptName, StringComparer.Ordinal);
         foreach (var type in types)
             WriteType(sb, type);

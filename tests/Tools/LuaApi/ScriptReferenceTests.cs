@@ -20,6 +20,8 @@ public sealed class ScriptReferenceTests
     [InlineData("---@class Host.Engine.SceneObject : Host.Engine.EngineObject\n")]
     [InlineData("---@class Host.XLuaManager")]
     [InlineData("---@class Host.Services.ServiceRegistry")]
+    [InlineData("function Host.bytes(array) end\n")]
+    [InlineData("function typeof(class) end\n")]
     public void The_build_writes_the_classes_and_members_scripts_call(string expected) =>
         Assert.Contains(expected, Reference.Value);
 
