@@ -91,6 +91,25 @@ public sealed class ModuleTests : IDisposable
     }
 
     [Fact]
+    public void AFailedConnectShortcutReportsTheReasonAndSocketsShowTheirState()
+    {
+        var result = f.Eval(@"
+            local socket = require('socket')
+            local server = assert(socket.bind('127.0.0.1', 0))
+            local _, port = server:getsockname()
+            server:close()
+            local refused, cerr = socket.connect('127.0.0.1', port)
+            local u = socket.udp()
+            local before = tostring(u)
+            assert(u:setpeername('127.0.0.1', port))
+            local after = tostring(u)
+            u:close()
+            return tostring(refused) .. ':' .. cerr .. '|' ..
+              tostring(server) .. '|' .. before .. '|' .. after");
+        Assert.Equal("nil:connection refused|tcp{closed}|udp{unconnected}|udp{connected}", result);
+    }
+
+    [Fact]
     public void UdpDnsTimeAndTryProtectWork()
     {
         var result = f.Eval(@"

@@ -43,6 +43,9 @@ public sealed class GamePort : IAsyncDisposable
 
     public int ClientCount => clients.Count;
 
+    /// <summary>Raised on the connection's own task once a client has gone, so per-connection state can go too.</summary>
+    public event Action<GameClient>? ClientClosed;
+
     /// <summary>Sets the handler of a message kind, replacing any earlier one.</summary>
     public void On(ushort kind, GameMessageHandler handler) => handlers[kind] = handler;
 
@@ -103,9 +106,14 @@ public sealed class GamePort : IAsyncDisposable
         {
             // The client went away or the port is stopping; either way this connection is over.
         }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"game port: a malformed message ends its connection: {e.Message}");
+        }
         finally
         {
             clients.TryRemove(client, out _);
+            ClientClosed?.Invoke(client);
             client.Dispose();
         }
     }

@@ -1,10 +1,12 @@
 using System.CommandLine;
 using QuartzHaven.LocalServer;
+using QuartzHaven.LocalServer.Game;
 
 var content = new Option<DirectoryInfo>("--content") { Required = true, Description = "the content-server tree to serve" };
 var port = new Option<int>("--port") { DefaultValueFactory = _ => 8080, Description = "HTTP port on 127.0.0.1; 0 takes a free one" };
 var gamePort = new Option<int?>("--game-port") { Description = "game-server TCP port on 127.0.0.1" };
-var root = new RootCommand("The local servers of the game: content, log collector and game port, on 127.0.0.1 only.") { content, port, gamePort };
+var gameData = new Option<DirectoryInfo?>("--game-data") { Description = "where the game port keeps the players' balances (default: game-data beside the content folder)" };
+var root = new RootCommand("The local servers of the game: content, log collector and game port, on 127.0.0.1 only.") { content, port, gamePort, gameData };
 root.SetAction(async (parsed, cancel) =>
 {
     var dir = parsed.GetValue(content)!;
@@ -23,6 +25,8 @@ root.SetAction(async (parsed, cancel) =>
     await using var game = parsed.GetValue(gamePort) is { } n ? new GamePort(n) : null;
     if (game != null)
     {
+        var stateFolder = parsed.GetValue(gameData)?.FullName ?? Path.Combine(Path.GetDirectoryName(dir.FullName.TrimEnd(Path.DirectorySeparatorChar))!, "game-data");
+        new SlotGame(new Ledger(Path.Combine(stateFolder, "accounts.json"))).Register(game);
         game.Start();
         Console.Error.WriteLine($"game port listening on 127.0.0.1:{game.Port}");
     }

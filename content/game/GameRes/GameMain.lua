@@ -1,5 +1,38 @@
+-- Starts the game once the host has loaded the scripts: sounds, the server link, then the lobby.
+
+local E = Host.Engine
+local net = require("Game.net")
+local sounds = require("Game.sounds")
+local wallet = require("Game.wallet")
+local popup = require("Game.popup")
+local notice = require("Game.notice")
+local screens = require("Game.screens")
+
 GameMain = {}
 
 function GameMain.Start()
-  print("Quartz Haven: the game has started")
+  sounds.init()
+  net.handlers[net.kinds.login] = function(body)
+    local balance, rules = string.unpack(">i8s2", body)
+    wallet.set(balance)
+    print("logged in, balance " .. balance)
+    screens.rules(rules)
+  end
+  net.onStatus = function(up)
+    if up then notice.hide() else notice.show() end
+  end
+  require("Game.shop").init()
+  net.connect()
+  screens.go("lobby")
+end
+
+function GameMain.OnClickEscape()
+  if popup.back() then return end
+  screens.back()
+end
+
+function GameMain.OnApplicationPause(paused) end
+
+function GameMain.OnApplicationQuit()
+  net.close()
 end

@@ -19,9 +19,13 @@ internal sealed class GlProgramCache : IDisposable
         this.gl = gl;
         this.dialect = dialect;
         Default = GlProgram.Create(gl, dialect, SpriteShader.Vertex, SpriteShader.Fragment);
+        Mask = GlProgram.Create(gl, dialect, SpriteShader.Vertex, SpriteShader.MaskFragment);
     }
 
     public GlProgram Default { get; }
+
+    /// <summary>The default program for batches that write the stencil: it leaves out transparent texels.</summary>
+    public GlProgram Mask { get; }
 
     /// <summary>The program for a material's shader, or null when it does not compile.</summary>
     public GlProgram? For(Shader shader)
@@ -45,6 +49,7 @@ internal sealed class GlProgramCache : IDisposable
     public void Dispose()
     {
         Default.Dispose();
+        Mask.Dispose();
         foreach (var p in compiled.Values)
             p?.Dispose();
         compiled.Clear();

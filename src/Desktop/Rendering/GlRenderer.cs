@@ -224,7 +224,9 @@ internal sealed unsafe class GlRenderer : IDisposable
     private void ApplyProgram(in DrawBatch batch, int w, int h, bool flipped)
     {
         var material = batch.Material;
-        var program = material != null ? programs.For(material.Shader) ?? programs.Default : programs.Default;
+        var stencilWrite = batch.WritesStencil || batch.ClearsStencil;
+        var fallback = stencilWrite ? programs.Mask : programs.Default;
+        var program = material != null ? programs.For(material.Shader) ?? fallback : fallback;
         if (program != boundProgram)
         {
             gl.UseProgram(program.Handle);
@@ -238,14 +240,14 @@ internal sealed unsafe class GlRenderer : IDisposable
             -1, flipped ? 1 : -1, 0, 1);
         gl.UniformMatrix4(program.Projection, 1, false, (float*)&projection);
         if (program.AlphaClip >= 0)
-            gl.Uniform1(program.AlphaClip, batch.WritesStencil || batch.ClearsStencil ? 0.01f : -1f);
+            gl.Uniform1(program.AlphaClip, stencilWrite ? 0.01f : -1f);
 
         var main = batch.Texture ?? material?.MainTexture;
         gl.ActiveTexture(TextureUnit.Texture0);
         gl.BindTexture(TextureTarget.Texture2D, Textures.Bind(main));
         if (program.MainTexture >= 0)
             gl.Uniform1(program.MainTexture, 0);
-        if (material != null && program != programs.Default)
+        if (material != null && program != fallback)
             ApplyMaterial(program, material);
     }
 

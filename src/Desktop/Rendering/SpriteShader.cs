@@ -23,8 +23,20 @@ internal static class SpriteShader
         }
         """;
 
-    // A mask writes the stencil only where it is visible, so its transparent corners do not clip.
+    // Software GL shades a program that may discard a good deal slower, so only masks use the one that does.
     public const string Fragment = """
+        in vec2 v_texcoord;
+        in vec4 v_color;
+        uniform sampler2D _MainTex;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = texture(_MainTex, v_texcoord) * v_color;
+        }
+        """;
+
+    // A mask writes the stencil only where it is visible, so its transparent corners do not clip.
+    public const string MaskFragment = """
         in vec2 v_texcoord;
         in vec4 v_color;
         uniform sampler2D _MainTex;

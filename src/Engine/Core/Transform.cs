@@ -88,13 +88,31 @@ public class Transform : Component
         {
             if (worldDirty)
             {
-                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation)
-                    * Matrix4x4.CreateTranslation(LocalOrigin());
-                localToWorld = Parent == null ? local : local * Parent.LocalToWorld;
+                localToWorld = Compose(LocalOrigin(), Parent);
                 worldDirty = false;
             }
             return localToWorld;
         }
+    }
+
+    // Most objects neither turn nor scale: their matrix is the parent's moved to the origin, which spares
+    // the three full products of the general case on every object that moves in a frame.
+    private Matrix4x4 Compose(Vector3 origin, Transform? parent)
+    {
+        if (localRotation.IsIdentity && localScale == Vector3.One)
+        {
+            if (parent == null)
+                return Matrix4x4.CreateTranslation(origin);
+            var p = parent.LocalToWorld;
+            p.Translation = Vector3.Transform(origin, p);
+            return p;
+        }
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.X *= localScale.X;
+        local.Y *= localScale.Y;
+        local.Z *= localScale.Z;
+        local.Translation = origin;
+        return parent == null ? local : local * parent.LocalToWorld;
     }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;

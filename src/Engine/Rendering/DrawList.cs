@@ -89,7 +89,7 @@ public sealed class DrawList
     {
         if (batches.Count > 0)
         {
-            var last = batches[^1];
+            ref readonly var last = ref CollectionsMarshal.AsSpan(batches)[^1];
             if (last.Texture == texture && last.Material == material && last.Blend == blend && last.Clip == clip
                 && last.StencilRef == stencilRef && last.WritesStencil == writesStencil && last.Target == target
                 && last.ClearsStencil == clearsStencil)
@@ -159,9 +159,7 @@ public sealed class DrawList
             first.IndexStart = IndexCount - addedIndices;
             batches[0] = first;
         }
-        var last = batches[^1];
-        last.IndexCount += addedIndices;
-        batches[^1] = last;
+        CollectionsMarshal.AsSpan(batches)[^1].IndexCount += addedIndices;
     }
 
     private void EnsureRoom(int moreVertices, int moreIndices)

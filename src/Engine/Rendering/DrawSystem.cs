@@ -314,14 +314,13 @@ public sealed class DrawSystem
         Rect? clip = null;
         var blocks = true;
         for (var t = root.Transform.Parent; t != null; t = t.Parent)
-            Apply(t.SceneObject, ref alpha, ref clip, ref blocks);
+            Apply(UiParts.Of(t.SceneObject), ref alpha, ref clip, ref blocks);
         walkCanvas = canvas;
         Visit(root, canvas, alpha, clip, blocks, 0);
     }
 
-    private static void Apply(SceneObject o, ref float alpha, ref Rect? clip, ref bool blocks)
+    private static void Apply(UiParts parts, ref float alpha, ref Rect? clip, ref bool blocks)
     {
-        var parts = UiParts.Of(o);
         var group = parts.Group;
         if (group is { IsActiveAndEnabled: true })
         {
@@ -345,7 +344,7 @@ public sealed class DrawSystem
             if (nested is { IsActiveAndEnabled: true, OverrideSorting: true })
                 return;
         }
-        Apply(o, ref alpha, ref clip, ref blocks);
+        Apply(parts, ref alpha, ref clip, ref blocks);
         var graphic = parts.Graphic;
         var mask = parts.Mask;
         var masking = mask != null && mask.MaskEnabled() && graphic is { IsActiveAndEnabled: true } && stencil < 255;
@@ -413,17 +412,25 @@ public sealed class DrawSystem
         if (clip is { Width: <= 0 } or { Height: <= 0 })
             return;
         var mesh = graphic.Mesh;
-        if (mesh.IndexCount == 0)
+        var source = mesh.Vertices;
+        if (mesh.IndexCount == 0 || source.Length == 0)
             return;
         var tint = graphic.TintColor;
         var m = graphic.Transform.LocalToWorld;
-        var source = mesh.Vertices;
         if (scratch.Length < source.Length)
             scratch = new DrawVertex[Math.Max(source.Length, scratch.Length * 2)];
+        // Neighbouring vertices nearly always share a colour, and packing one costs more than the transform.
+        var lastColor = source[0].Color;
+        var packed = Premultiply(lastColor * tint, alpha);
         for (var i = 0; i < source.Length; i++)
         {
             ref readonly var v = ref source[i];
-            scratch[i] = new DrawVertex(Vector2.Transform(v.Position, m), v.Uv, Premultiply(v.Color * tint, alpha));
+            if (v.Color != lastColor)
+            {
+                lastColor = v.Color;
+                packed = Premultiply(lastColor * tint, alpha);
+            }
+            scratch[i] = new DrawVertex(Vector2.Transform(v.Position, m), v.Uv, packed);
         }
         List.SetState(graphic.MainTexture, graphic.Material, BlendMode.Premultiplied, clip, stencil,
             write == StencilWrite.Raise, null, write == StencilWrite.Lower);

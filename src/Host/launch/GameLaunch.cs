@@ -129,6 +129,7 @@ public sealed partial class GameLaunch : Component
         splashCanvasGroupCmpt!.TweenAlpha(0, 0.3f).SetEase(Ease.Linear);
         yield return new WaitSeconds(1);
         splashNodeObj!.SetActive(false);
+        AudioManager.Instance.Play(LaunchChime.ItemName);
         var logger = LoggerHelper.Instance;
         logger.LogToSplunk("4503", "1010", "SplashNodeHided", ",splash_duration=" + logger.StopTiming("ShowSplash"), false);
         logger.StartTiming("LaunchLoading");

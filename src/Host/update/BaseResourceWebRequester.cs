@@ -133,10 +133,45 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
         crc = expectedCrc;
         fileSize = size;
         // A name that would leave the cache folder gets no cache path, and the request fails at Init.
-        cachePath = PathGuard.Join(folder, name) is { } path ? GameUtility.FormatToSysFilePath(path) : "";
+        cachePath = CheckedDownload.CachePath(folder, name);
         isCopyFromCache = copyFromCache;
         rangeDownload = range;
         useCheckCrcAsync = true;
+    }
+
+    /// <summary>Sends the request for the bytes the cache file still lacks.</summary>
+    public abstract void Start();
+
+    /// <summary>All work happens in the transfer's callbacks.</summary>
+    public override void Update()
+    {
+    }
+
+    /// <summary>
+    /// Resets the request, then finishes it from the cache file or starts the transfer. A failure on the way
+    /// ends it at once; <paramref name="clearOnFailure"/> says whether that failure drops the partial file.
+    /// </summary>
+    protected void Begin(bool progressFromPartial, bool clearOnFailure)
+    {
+        status = "";
+        isOver = false;
+        isDisposed = false;
+        success = false;
+        downloadedSize = 0;
+        progressDownload = 0;
+        CloseCache();
+        try
+        {
+            if (!PrepareCache(progressFromPartial))
+                Start();
+        }
+        catch (Exception e)
+        {
+            downloadedSize = 0;
+            status = "StartInit :" + e.Message;
+            AppendLog(F("Init Failed, FileName={0}, Exception={1} ", fileName, e), true);
+            OnError(clearOnFailure);
+        }
     }
 
     /// <summary>
@@ -197,13 +232,7 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
 
     private void FinishFromCache()
     {
-        success = true;
-        if (isCopyFromCache)
-        {
-            success = GameUtility.SaveDownloadedFile(fileName, cachePath);
-            if (!success)
-                status = "Streaming finished,but save failed!";
-        }
+        success = CheckedDownload.Settle(true, fileName, cachePath, isCopyFromCache, ref status);
         isOver = true;
     }
 
@@ -238,24 +267,12 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
     {
         if (isDisposed)
             return;
+        success = CheckedDownload.Settle(passed, fileName, cachePath, isCopyFromCache, ref status);
         if (!passed)
         {
-            status = "crc check failed !";
             AppendLog("CheckCrcAsync Failed", false);
             AppendLog(F("OnError ,Status = {0}", status), false);
-            GameUtility.SafeDeleteFile(cachePath);
-            success = false;
-            isOver = true;
-            return;
         }
-        var moved = true;
-        if (isCopyFromCache)
-        {
-            moved = GameUtility.SaveDownloadedFile(fileName, cachePath);
-            if (!moved)
-                status = "Streaming finished,but save failed!";
-        }
-        success = moved;
         isOver = true;
     }
 

@@ -11,7 +11,7 @@ namespace AssetBundles;
 public sealed class BestHttpLargeFileResourceWebRequester : BaseResourceWebRequester
 {
     private const string Tag = nameof(BestHttpLargeFileResourceWebRequester);
-    private static readonly RequesterRegistry<BestHttpLargeFileResourceWebRequester> registry = new();
+    private static readonly RequesterRegistry<BestHttpLargeFileResourceWebRequester> registry = new(r => r.fileName);
 
     private StreamingHttpRequest? request;
     private float downloadByteSpeed;
@@ -34,12 +34,8 @@ public sealed class BestHttpLargeFileResourceWebRequester : BaseResourceWebReque
     /// <summary>Starts the download of <paramref name="name"/>, or returns the one already running for it unchanged.</summary>
     public static BestHttpLargeFileResourceWebRequester Create(string name, string url, string _cachePath, uint crc, int size, bool rangeDownload, bool isCopyFromCache)
     {
-        var running = registry.Find(r => string.Equals(r.fileName, name, StringComparison.Ordinal));
-        if (running != null)
-        {
-            Log.Warning(Tag + " Create existed file=" + name);
+        if (registry.Running(name, Tag) is { } running)
             return running;
-        }
         var requester = CreateInstance();
         requester.Configure(Tag, name, url, _cachePath, crc, size, rangeDownload, isCopyFromCache);
         requester.Init();
@@ -55,30 +51,12 @@ public sealed class BestHttpLargeFileResourceWebRequester : BaseResourceWebReque
     private void Init()
     {
         request = null;
-        isOver = false;
-        isDisposed = false;
-        success = false;
-        downloadedSize = 0;
-        progressDownload = 0;
         downloadByteSpeed = 0;
         registry.Add(this);
-        CloseCache();
-        try
-        {
-            if (PrepareCache(progressFromPartial: true))
-                return;
-            Start();
-        }
-        catch (Exception e)
-        {
-            downloadedSize = 0;
-            status = "StartInit :" + e.Message;
-            AppendLog(F("Init Failed, FileName={0}, Exception={1} ", fileName, e), true);
-            OnError(false);
-        }
+        Begin(progressFromPartial: true, clearOnFailure: false);
     }
 
-    public void Start()
+    public override void Start()
     {
         // A start over an earlier one ends that transfer instead of leaving it to run unheard.
         StopRequest();
@@ -187,10 +165,6 @@ public sealed class BestHttpLargeFileResourceWebRequester : BaseResourceWebReque
     }
 
     public override float DownloadSpeed() => MathF.Floor(downloadByteSpeed / 1024f);
-
-    public override void Update()
-    {
-    }
 
     public override void Dispose()
     {

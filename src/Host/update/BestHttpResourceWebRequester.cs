@@ -45,18 +45,12 @@ public sealed class BestHttpResourceWebRequester : ResourceAsyncOperation
         return requester;
     }
 
-    public void Init()
-    {
-        // An earlier transfer is stopped, not left to run unheard.
-        request?.Dispose();
-        request = null;
-        isOver = false;
-        Start();
-    }
+    public void Init() => Start();
 
     public void Start()
     {
         isOver = false;
+        // An earlier transfer is stopped, not left to run unheard.
         request?.Dispose();
         var next = StreamingFailure.Prepare(new StreamingHttpRequest(url, HttpMethods.Get, OnFinished));
         request = next;

@@ -10,7 +10,7 @@ namespace AssetBundles;
 public sealed class BestHttpSmallFileResourceWebRequester : ResourceAsyncOperation
 {
     private const string Tag = nameof(BestHttpSmallFileResourceWebRequester);
-    private static readonly RequesterRegistry<BestHttpSmallFileResourceWebRequester> registry = new();
+    private static readonly RequesterRegistry<BestHttpSmallFileResourceWebRequester> registry = new(r => r.fileName);
     private static readonly SequenceCounter sequence = new();
 
     // Published last by whichever thread ends the request, so a poller that sees it sees the final result.
@@ -54,18 +54,14 @@ public sealed class BestHttpSmallFileResourceWebRequester : ResourceAsyncOperati
 
     public static BestHttpSmallFileResourceWebRequester Create(string name, string url, string cachePath, uint crc, int size)
     {
-        var running = registry.Find(r => string.Equals(r.fileName, name, StringComparison.Ordinal));
-        if (running != null)
-        {
-            Log.Warning(Tag + " Create existed file=" + name);
+        if (registry.Running(name, Tag) is { } running)
             return running;
-        }
         var requester = CreateInstance();
         requester.fileName = name;
         requester.url = url;
         requester.crc = crc;
         requester.fileSize = size;
-        requester.cachePath = PathGuard.Join(cachePath, name) is { } path ? GameUtility.FormatToSysFilePath(path) : "";
+        requester.cachePath = CheckedDownload.CachePath(cachePath, name);
         requester.isCopyFromCache = true;
         requester.Init();
         return requester;
@@ -164,20 +160,7 @@ public sealed class BestHttpSmallFileResourceWebRequester : ResourceAsyncOperati
     {
         if (disposed)
             return;
-        if (passed)
-        {
-            success = true;
-            if (isCopyFromCache)
-                success = GameUtility.SaveDownloadedFile(fileName, cachePath);
-            if (!success)
-                status = "Streaming finished,but save failed!";
-        }
-        else
-        {
-            success = false;
-            status = "crc check failed !";
-            GameUtility.SafeDeleteFile(cachePath);
-        }
+        success = CheckedDownload.Settle(passed, fileName, cachePath, isCopyFromCache, ref status);
         isCopyFromCache = true;
         isOver = true;
     }

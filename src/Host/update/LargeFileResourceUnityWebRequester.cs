@@ -12,7 +12,7 @@ namespace AssetBundles;
 public sealed class LargeFileResourceUnityWebRequester : BaseResourceWebRequester
 {
     private const string Tag = nameof(LargeFileResourceUnityWebRequester);
-    private static readonly RequesterRegistry<LargeFileResourceUnityWebRequester> registry = new();
+    private static readonly RequesterRegistry<LargeFileResourceUnityWebRequester> registry = new(r => r.fileName);
 
     private WebRequest? request;
     private VornUWRDownloadHandler? downloadHandler;
@@ -33,12 +33,8 @@ public sealed class LargeFileResourceUnityWebRequester : BaseResourceWebRequeste
     /// <summary>Starts the download of <paramref name="name"/>, or returns the one already running for it unchanged.</summary>
     public static LargeFileResourceUnityWebRequester Create(string name, string url, string _cachePath, uint crc, int size, bool rangeDownload, bool isCopyFromCache)
     {
-        var running = registry.Find(r => string.Equals(r.fileName, name, StringComparison.Ordinal));
-        if (running != null)
-        {
-            Log.Warning(Tag + " Create existed file=" + name);
+        if (registry.Running(name, Tag) is { } running)
             return running;
-        }
         var requester = CreateInstance();
         requester.Configure(Tag, name, url, _cachePath, crc, size, rangeDownload, isCopyFromCache);
         requester.Init();
@@ -53,32 +49,13 @@ public sealed class LargeFileResourceUnityWebRequester : BaseResourceWebRequeste
 
     private void Init()
     {
-        status = "";
         request = null;
-        isOver = false;
-        isDisposed = false;
-        success = false;
-        downloadedSize = 0;
-        progressDownload = 0;
         downloaderSpeed = 0;
         registry.Add(this);
-        try
-        {
-            if (PrepareCache(progressFromPartial: false))
-                return;
-        }
-        catch (Exception e)
-        {
-            downloadedSize = 0;
-            status = "StartInit :" + e.Message;
-            AppendLog(F("Init Failed, FileName={0}, Exception={1} ", fileName, e), true);
-            OnError(true);
-            return;
-        }
-        Start();
+        Begin(progressFromPartial: false, clearOnFailure: true);
     }
 
-    public void Start()
+    public override void Start()
     {
         try
         {
@@ -162,13 +139,7 @@ public sealed class LargeFileResourceUnityWebRequester : BaseResourceWebRequeste
         OnError(request.responseCode == 416 || downloadHandler is { rangeMismatch: true });
     }
 
-    public override float Progress() => progressDownload;
-
     public override float DownloadSpeed() => downloaderSpeed;
-
-    public override void Update()
-    {
-    }
 
     public override void Dispose()
     {

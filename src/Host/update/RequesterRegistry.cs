@@ -6,7 +6,7 @@ namespace AssetBundles;
 /// The live requesters of one class, keyed by identity; a file name has at most one. The map itself is what
 /// the scripts see as the class's <c>DownloadingCollection</c>.
 /// </summary>
-internal sealed class RequesterRegistry<T> where T : class
+internal sealed class RequesterRegistry<T>(Func<T, string> fileNameOf) where T : class
 {
     private sealed class Holder
     {
@@ -21,12 +21,19 @@ internal sealed class RequesterRegistry<T> where T : class
         set => slot.Value.Map = value ?? new Dictionary<T, bool>(ReferenceEqualityComparer.Instance);
     }
 
-    public T? Find(Func<T, bool> matches)
+    /// <summary>
+    /// The registered requester of <paramref name="fileName"/>, after a warning under <paramref name="tag"/>: a
+    /// second download of one file is refused, and the caller gets the first one unchanged.
+    /// </summary>
+    public T? Running(string fileName, string tag)
     {
         foreach (var requester in Map.Keys)
         {
-            if (matches(requester))
+            if (string.Equals(fileNameOf(requester), fileName, StringComparison.Ordinal))
+            {
+                Log.Warning(tag + " Create existed file=" + fileName);
                 return requester;
+            }
         }
         return null;
     }

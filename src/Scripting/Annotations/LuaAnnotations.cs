@@ -10,9 +10,32 @@ namespace QuartzHaven.Scripting.Annotations;
 /// </summary>
 public static class LuaAnnotations
 {
+    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    // The two globals the binding adds beside the classes.
+    private const string Header = """
+        ---@meta
+        -- Generated from the host bindings; do not edit.
+
+        ---@class Host
+        Host = {}
+
+        ---Copies a host byte array into a Lua string.
+        ---@param array userdata
+        ---@return string
+        function Host.bytes(array) end
+
+        ---The host's type object of a class, for calls that take a type.
+        ---@param class table
+        ---@return userdata
+        function typeof(class) end
+
+
+        """;
+
     public static string Generate(IEnumerable<Assembly> assemblies)
     {
-        var sb = new StringBuilder("---@meta\n-- Generated from the host bindings; do not edit.\n\n---@class Host\nHost = {}\n\n");
+        var sb = new StringBuilder(Header);
         var types = assemblies.SelectMany(Exposed).Where(t => !TypeRegistry.IsHidden(t)).OrderBy(TypeRegistry.ScriptName, StringComparer.Ordinal);
         foreach (var type in types)
             WriteType(sb, type);
@@ -40,19 +63,40 @@ public static class LuaAnnotations
             sb.Append("}\n").Append(name).Append(" = ").Append(local).Append("\n\n");
             return;
         }
+        // A generic base has no script name of its own, so what it declares (a singleton's Instance, say) is
+        // written as the class's own; the class then derives from the first base that has a name.
+        var declaring = new List<Type> { type };
+        var b = type.BaseType;
+        while (b is { IsGenericType: true } && (b.IsPublic || b.IsNestedPublic))
+        {
+            declaring.Add(b);
+            b = b.BaseType;
+        }
         sb.Append("---@class ").Append(name);
-        if (type.BaseType is { } b && b != typeof(object) && b != typeof(ValueType) && b.IsPublic && !b.IsGenericType)
+        if (b != null && b != typeof(object) && b != typeof(ValueType) && b.IsPublic && !b.IsGenericType)
             sb.Append(" : Host.").Append(TypeRegistry.ScriptName(b));
         sb.Append('\n');
-        const BindingFlags declared = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var f in type.GetFields(declared).Where(f => !TypeRegistry.IsHidden(f)))
-            sb.Append("---@field ").Append(f.Name).Append(' ').Append(LuaType(f.FieldType)).Append('\n');
-        foreach (var p in type.GetProperties(declared).Where(p => p.GetIndexParameters().Length == 0 && !TypeRegistry.IsHidden(p)))
-            sb.Append("---@field ").Append(p.Name).Append(' ').Append(LuaType(p.PropertyType)).Append('\n');
-        foreach (var e in type.GetEvents(declared).Where(e => !TypeRegistry.IsHidden(e)))
-            sb.Append("---@field ").Append(e.Name).Append(" { Add: fun(self, f: function), Remove: fun(self, f: function) }\n");
+        foreach (var t in declaring)
+            WriteFields(sb, t);
         sb.Append(local).Append(" = {}\n").Append(name).Append(" = ").Append(local).Append('\n');
-        foreach (var m in type.GetMethods(declared).Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && !TypeRegistry.IsHidden(m)))
+        foreach (var t in declaring)
+            WriteMethods(sb, t, local);
+        sb.Append('\n');
+    }
+
+    private static void WriteFields(StringBuilder sb, Type type)
+    {
+        foreach (var f in type.GetFields(Declared).Where(f => !TypeRegistry.IsHidden(f)))
+            sb.Append("---@field ").Append(f.Name).Append(' ').Append(LuaType(f.FieldType)).Append('\n');
+        foreach (var p in type.GetProperties(Declared).Where(p => p.GetIndexParameters().Length == 0 && !TypeRegistry.IsHidden(p)))
+            sb.Append("---@field ").Append(p.Name).Append(' ').Append(LuaType(p.PropertyType)).Append('\n');
+        foreach (var e in type.GetEvents(Declared).Where(e => !TypeRegistry.IsHidden(e)))
+            sb.Append("---@field ").Append(e.Name).Append(" { Add: fun(self, f: function), Remove: fun(self, f: function) }\n");
+    }
+
+    private static void WriteMethods(StringBuilder sb, Type type, string local)
+    {
+        foreach (var m in type.GetMethods(Declared).Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && !TypeRegistry.IsHidden(m)))
         {
             var ps = m.GetParameters();
             foreach (var p in ps.Where(p => !p.IsOut))
@@ -64,7 +108,6 @@ public static class LuaAnnotations
             sb.Append("function ").Append(local).Append(m.IsStatic ? '.' : ':').Append(m.Name).Append('(')
                 .AppendJoin(", ", ps.Where(p => !p.IsOut).Select(p => p.Name)).Append(") end\n");
         }
-        sb.Append('\n');
     }
 
     private static string LuaType(Type t)

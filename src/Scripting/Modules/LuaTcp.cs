@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Sockets;
 
 namespace QuartzHaven.Scripting.Modules;
@@ -7,11 +6,10 @@ namespace QuartzHaven.Scripting.Modules;
 /// A TCP socket for scripts. Every operation waits at most the socket's timeout (negative: no limit) and reports
 /// failure as an error text, never by throwing, as Lua socket programs expect.
 /// </summary>
-internal sealed class LuaTcp
+internal sealed class LuaTcp : LuaSocket
 {
     private readonly byte[] chunk = new byte[8192];
     private readonly MemoryStream pending = new();
-    private double timeout = -1;
 
     public LuaTcp(AddressFamily family)
         : this(new Socket(family, SocketType.Stream, ProtocolType.Tcp))
@@ -19,23 +17,19 @@ internal sealed class LuaTcp
     }
 
     private LuaTcp(Socket socket)
+        : base(socket)
     {
-        Socket = socket;
         socket.NoDelay = true;
     }
-
-    public Socket? Socket { get; private set; }
 
     internal bool Buffered => pending.Length > 0;
 
     public bool dirty() => Buffered;
 
-    public void settimeout(double seconds) => timeout = seconds;
-
     public string? connect(string host, int port) => Try(s =>
     {
         var endPoint = SocketCore.EndPoint(host, port, s.AddressFamily);
-        if (timeout < 0)
+        if (Timeout < 0)
         {
             s.Connect(endPoint);
             return null;
@@ -47,7 +41,7 @@ internal sealed class LuaTcp
         }
         catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress)
         {
-            if (!s.Poll(SocketCore.PollTime(timeout), SelectMode.SelectWrite))
+            if (!s.Poll(SocketCore.PollTime(Timeout), SelectMode.SelectWrite))
                 return s.Poll(0, SelectMode.SelectError) ? "connection refused" : "timeout";
         }
         finally
@@ -80,21 +74,16 @@ internal sealed class LuaTcp
         }
         try
         {
-            if (!s.Poll(SocketCore.PollTime(timeout), SelectMode.SelectRead))
+            if (!s.Poll(SocketCore.PollTime(Timeout), SelectMode.SelectRead))
             {
                 error = "timeout";
                 return null;
             }
             return new LuaTcp(s.Accept());
         }
-        catch (SocketException e)
+        catch (Exception e) when (SocketErrors.Of(e) is { } text)
         {
-            error = SocketErrors.Text(e.SocketErrorCode);
-            return null;
-        }
-        catch (ObjectDisposedException)
-        {
-            error = "closed";
+            error = text;
             return null;
         }
     }
@@ -117,7 +106,7 @@ internal sealed class LuaTcp
         {
             while (offset < to)
             {
-                if (!s.Poll(SocketCore.PollTime(timeout), SelectMode.SelectWrite))
+                if (!s.Poll(SocketCore.PollTime(Timeout), SelectMode.SelectWrite))
                 {
                     error = "timeout";
                     break;
@@ -126,13 +115,9 @@ internal sealed class LuaTcp
                 lastSent = offset;
             }
         }
-        catch (SocketException e)
+        catch (Exception e) when (SocketErrors.Of(e) is { } text)
         {
-            error = SocketErrors.Text(e.SocketErrorCode);
-        }
-        catch (ObjectDisposedException)
-        {
-            error = "closed";
+            error = text;
         }
         return error == null ? offset : 0;
     }
@@ -216,7 +201,7 @@ internal sealed class LuaTcp
         }
         try
         {
-            if (!s.Poll(SocketCore.PollTime(timeout), SelectMode.SelectRead))
+            if (!s.Poll(SocketCore.PollTime(Timeout), SelectMode.SelectRead))
             {
                 error = "timeout";
                 return 0;
@@ -231,30 +216,14 @@ internal sealed class LuaTcp
             pending.Write(chunk, 0, n);
             return n;
         }
-        catch (SocketException e)
+        catch (Exception e) when (SocketErrors.Of(e) is { } text)
         {
-            error = SocketErrors.Text(e.SocketErrorCode);
-            return 0;
-        }
-        catch (ObjectDisposedException)
-        {
-            error = "closed";
+            error = text;
             return 0;
         }
     }
 
-    public string? getpeername(out int port) => Name(Socket?.RemoteEndPoint, out port);
-
-    public string? getsockname(out int port) => Name(Socket?.LocalEndPoint, out port);
-
-    private static string? Name(EndPoint? endPoint, out int port)
-    {
-        port = 0;
-        if (endPoint is not IPEndPoint ip)
-            return null;
-        port = ip.Port;
-        return ip.Address.ToString();
-    }
+    public string? getpeername(out int port) => Address(Socket?.RemoteEndPoint, out port);
 
     public string? setoption(string name, object? value) => Try(s =>
     {
@@ -279,30 +248,6 @@ internal sealed class LuaTcp
         catch (SocketException)
         {
             // Shutting down a socket that never connected has nothing to do.
-        }
-    }
-
-    public void close()
-    {
-        Socket?.Dispose();
-        Socket = null;
-    }
-
-    private string? Try(Func<Socket, string?> action)
-    {
-        if (Socket is not { } s)
-            return "closed";
-        try
-        {
-            return action(s);
-        }
-        catch (SocketException e)
-        {
-            return SocketErrors.Text(e.SocketErrorCode);
-        }
-        catch (ObjectDisposedException)
-        {
-            return "closed";
         }
     }
 }

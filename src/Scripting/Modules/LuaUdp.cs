@@ -4,16 +4,9 @@ using System.Net.Sockets;
 namespace QuartzHaven.Scripting.Modules;
 
 /// <summary>A UDP socket for scripts; like <see cref="LuaTcp"/>, failures are error texts.</summary>
-internal sealed class LuaUdp
+internal sealed class LuaUdp(AddressFamily family) : LuaSocket(new Socket(family, SocketType.Dgram, ProtocolType.Udp))
 {
     private readonly byte[] datagram = new byte[65536];
-    private double timeout = -1;
-
-    public LuaUdp(AddressFamily family) => Socket = new Socket(family, SocketType.Dgram, ProtocolType.Udp);
-
-    public Socket? Socket { get; private set; }
-
-    public void settimeout(double seconds) => timeout = seconds;
 
     public string? setsockname(string host, int port) => Try(s =>
     {
@@ -29,7 +22,7 @@ internal sealed class LuaUdp
 
     public string? send(byte[] data) => Try(s =>
     {
-        if (!s.Poll(SocketCore.PollTime(timeout), SelectMode.SelectWrite))
+        if (!s.Poll(SocketCore.PollTime(Timeout), SelectMode.SelectWrite))
             return "timeout";
         s.Send(data);
         return null;
@@ -37,7 +30,7 @@ internal sealed class LuaUdp
 
     public string? sendto(byte[] data, string host, int port) => Try(s =>
     {
-        if (!s.Poll(SocketCore.PollTime(timeout), SelectMode.SelectWrite))
+        if (!s.Poll(SocketCore.PollTime(Timeout), SelectMode.SelectWrite))
             return "timeout";
         s.SendTo(data, SocketCore.EndPoint(host, port, s.AddressFamily));
         return null;
@@ -57,7 +50,7 @@ internal sealed class LuaUdp
         }
         try
         {
-            if (!s.Poll(SocketCore.PollTime(timeout), SelectMode.SelectRead))
+            if (!s.Poll(SocketCore.PollTime(Timeout), SelectMode.SelectRead))
             {
                 error = "timeout";
                 return null;
@@ -69,48 +62,10 @@ internal sealed class LuaUdp
             port = ip.Port;
             return datagram.AsSpan(0, n).ToArray();
         }
-        catch (SocketException e)
+        catch (Exception e) when (SocketErrors.Of(e) is { } text)
         {
-            error = SocketErrors.Text(e.SocketErrorCode);
+            error = text;
             return null;
-        }
-        catch (ObjectDisposedException)
-        {
-            error = "closed";
-            return null;
-        }
-    }
-
-    public string? getsockname(out int port)
-    {
-        port = 0;
-        if (Socket?.LocalEndPoint is not IPEndPoint ip)
-            return null;
-        port = ip.Port;
-        return ip.Address.ToString();
-    }
-
-    public void close()
-    {
-        Socket?.Dispose();
-        Socket = null;
-    }
-
-    private string? Try(Func<Socket, string?> action)
-    {
-        if (Socket is not { } s)
-            return "closed";
-        try
-        {
-            return action(s);
-        }
-        catch (SocketException e)
-        {
-            return SocketErrors.Text(e.SocketErrorCode);
-        }
-        catch (ObjectDisposedException)
-        {
-            return "closed";
         }
     }
 }

@@ -119,12 +119,7 @@ internal static class SocketCore
         return readable;
     }
 
-    private static Socket? SocketOf(object o) => o switch
-    {
-        LuaTcp t => t.Socket,
-        LuaUdp u => u.Socket,
-        _ => null,
-    };
+    private static Socket? SocketOf(object o) => (o as LuaSocket)?.Socket;
 
     internal static IPEndPoint EndPoint(string host, int port, AddressFamily family)
     {
@@ -156,5 +151,13 @@ internal static class SocketErrors
         SocketError.AccessDenied => "permission denied",
         SocketError.AddressNotAvailable => "address not available",
         _ => e.ToString(),
+    };
+
+    /// <summary>The text for a failure of a socket operation; null for an exception that is no such failure.</summary>
+    public static string? Of(Exception e) => e switch
+    {
+        SocketException s => Text(s.SocketErrorCode),
+        ObjectDisposedException => "closed",
+        _ => null,
     };
 }

@@ -13,23 +13,43 @@ local function result(err, ...)
   return ...
 end
 
-local tcp = {}
-tcp.__index = tcp
-tcp.__tostring = function(s)
-  return "tcp{" .. s.kind .. "}"
+-- A successful call moves the socket into its next state, which its printed form shows.
+local function become(self, err, kind)
+  if err then
+    return nil, err
+  end
+  self.kind = kind
+  return 1
 end
+
+local function class(name)
+  local methods = {}
+  methods.__index = methods
+  methods.__tostring = function(s)
+    return name .. "{" .. s.kind .. "}"
+  end
+  function methods:settimeout(t)
+    self.raw:settimeout(t or -1)
+    return 1
+  end
+  function methods:getsockname()
+    local host, port = self.raw:getsockname()
+    if not host then
+      return nil, "not bound"
+    end
+    return host, port
+  end
+  return methods
+end
+
+local tcp = class("tcp")
 
 local function wrap_tcp(raw, kind)
   return setmetatable({ raw = raw, kind = kind }, tcp)
 end
 
 function tcp:connect(host, port)
-  local err = self.raw:connect(host, port)
-  if err then
-    return nil, err
-  end
-  self.kind = "client"
-  return 1
+  return become(self, self.raw:connect(host, port), "client")
 end
 
 function tcp:bind(host, port)
@@ -37,12 +57,7 @@ function tcp:bind(host, port)
 end
 
 function tcp:listen(backlog)
-  local err = self.raw:listen(backlog or 32)
-  if err then
-    return nil, err
-  end
-  self.kind = "server"
-  return 1
+  return become(self, self.raw:listen(backlog or 32), "server")
 end
 
 function tcp:accept()
@@ -70,11 +85,6 @@ function tcp:receive(pattern, prefix)
   return nil, err, prefix .. (partial and bytes(partial) or "")
 end
 
-function tcp:settimeout(t)
-  self.raw:settimeout(t or -1)
-  return 1
-end
-
 function tcp:close()
   self.raw:close()
   self.kind = "closed"
@@ -94,14 +104,6 @@ function tcp:getpeername()
   return host, port
 end
 
-function tcp:getsockname()
-  local host, port = self.raw:getsockname()
-  if not host then
-    return nil, "not bound"
-  end
-  return host, port
-end
-
 function tcp:setoption(name, value)
   return result(self.raw:setoption(name, value), 1)
 end
@@ -110,11 +112,7 @@ function tcp:dirty()
   return self.raw:dirty()
 end
 
-local udp = {}
-udp.__index = udp
-udp.__tostring = function(s)
-  return "udp{" .. s.kind .. "}"
-end
+local udp = class("udp")
 
 local function wrap_udp(raw)
   return setmetatable({ raw = raw, kind = "unconnected" }, udp)
@@ -125,12 +123,7 @@ function udp:setsockname(host, port)
 end
 
 function udp:setpeername(host, port)
-  local err = self.raw:setpeername(host, port)
-  if err then
-    return nil, err
-  end
-  self.kind = "connected"
-  return 1
+  return become(self, self.raw:setpeername(host, port), "connected")
 end
 
 function udp:send(data)
@@ -155,19 +148,6 @@ function udp:receivefrom(size)
     return nil, err
   end
   return bytes(data), host, port
-end
-
-function udp:getsockname()
-  local host, port = self.raw:getsockname()
-  if not host then
-    return nil, "not bound"
-  end
-  return host, port
-end
-
-function udp:settimeout(t)
-  self.raw:settimeout(t or -1)
-  return 1
 end
 
 function udp:close()

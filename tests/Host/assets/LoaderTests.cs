@@ -175,6 +175,28 @@ public sealed class LoaderTests
     }
 
     [Fact]
+    public void An_async_scene_load_waits_for_its_whole_bundle_chain_and_a_failed_dependency_stops_it()
+    {
+        var (host, _) = Start();
+        using (host)
+        {
+            var loaded = Assets.LoadSceneAsync("themes/egypt.assetbundle", additive: true);
+            host.Until(loaded);
+            Assert.NotNull(loaded._request);
+            Assert.Equal("the scene egypt could not be loaded", loaded.error);
+            Assert.Equal(2, loaded.children.Count);
+        }
+
+        var (again, content) = Start();
+        using var _a = again;
+        File.Delete(Path.Combine(content.StreamingFolder, "shared.assetbundle"));
+        var broken = Assets.LoadSceneAsync("ui.assetbundle", additive: true);
+        again.Until(broken);
+        Assert.EndsWith("shared.assetbundle LoadFromFile failed.", broken.error);
+        Assert.Null(broken._request);
+    }
+
+    [Fact]
     public void A_bundle_file_that_is_missing_ends_the_async_load_instead_of_hanging()
     {
         var (host, content) = Start();

@@ -46,17 +46,21 @@ internal static class ManagerRig
     }
 
     /// <summary>
-    /// Runs frames until the condition holds. Worker threads need time rather than frames, so the bound is real
-    /// time: a busy machine runs fewer frames in it, never too few.
+    /// Runs frames until the condition holds. Worker threads and sockets need time rather than frames, so the
+    /// bound is real time, and each frame advances the clock by the real time that passed: a transfer's silence
+    /// limit then sees the network as fast as it is, even on a busy machine.
     /// </summary>
     public static bool RunUntil(this HostEngine host, Func<bool> done, double seconds = 30)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
+        var last = 0.0;
         while (watch.Elapsed.TotalSeconds < seconds)
         {
             if (done())
                 return true;
-            host.Frames(1);
+            var now = watch.Elapsed.TotalSeconds;
+            host.Runtime.Step(Math.Max(now - last, 0.001));
+            last = now;
             Thread.Yield();
         }
         return done();

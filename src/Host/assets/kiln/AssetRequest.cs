@@ -86,6 +86,18 @@ public class AssetRequest : Reference, IEnumerator
         return false;
     }
 
+    /// <summary>
+    /// Ends the load, with <paramref name="failure"/> as its error when there is one. Returns false, the answer
+    /// of an update that has nothing more to do.
+    /// </summary>
+    internal bool EndLoad(string? failure = null)
+    {
+        if (failure != null)
+            error = failure;
+        loadState = LoadState.Loaded;
+        return false;
+    }
+
     /// <summary>Finishes a running load at once; plain requests have nothing to finish.</summary>
     public virtual void LoadImmediate()
     {

@@ -12,43 +12,19 @@ public class BundleAssetAsyncRequest : BundleAssetRequest
     {
     }
 
-    public override float progress
-    {
-        get
-        {
-            if (isDone)
-                return 1;
-            if (_loadState == LoadState.Init)
-                return 0;
-            if (_request != null)
-                return _request.Progress * 0.7f + 0.3f;
-            if (bundle == null)
-                return 1;
-            var sum = bundle.progress;
-            foreach (var child in children)
-                sum += child.progress;
-            return sum / (children.Count + 1) * 0.3f;
-        }
-    }
+    public override float progress => BundleChain.Progress(this, _request?.Progress, bundle, children);
 
     public override void Load()
     {
         bundle = Assets.LoadBundleAsync(assetBundleName);
-        foreach (var dependency in Assets.GetAllDependencies(assetBundleName))
-        {
-            if (Assets.LoadBundleAsync(dependency) is { } child)
-                children.Add(child);
-        }
+        BundleChain.LoadDependencies(assetBundleName, children, async: true);
         loadState = LoadState.Loading;
     }
 
     public override bool Update()
     {
-        if (isDone)
-        {
-            Complete();
+        if (!base.Update())
             return false;
-        }
         if (_loadState == LoadState.Init)
             return true;
         if (_request != null)
@@ -56,35 +32,16 @@ public class BundleAssetAsyncRequest : BundleAssetRequest
             if (!_request.IsDone)
                 return true;
             asset = _request.Asset;
-            if (asset == null)
-                error = "asset == null";
-            loadState = LoadState.Loaded;
-            return false;
+            return EndLoad(asset == null ? "asset == null" : null);
         }
         if (bundle == null)
-            return Fail("bundle == null");
-        if (!bundle.isDone)
-            return true;
-        if (bundle.HasError)
-            return Fail(bundle.error);
-        foreach (var child in children)
-        {
-            if (!child.isDone)
-                return true;
-            if (child.HasError)
-                return Fail(child.error);
-        }
+            return EndLoad("bundle == null");
+        if (BundleChain.FirstUnready(bundle, children) is { } waiting)
+            return waiting.isDone ? EndLoad(waiting.error) : true;
         if (bundle.assetBundle is not { } loaded)
-            return Fail("assetBundle == null");
+            return EndLoad("assetBundle == null");
         _request = loaded.LoadAssetAsync(AssetPath, assetType);
         return true;
-    }
-
-    private bool Fail(string? reason)
-    {
-        error = reason;
-        loadState = LoadState.Loaded;
-        return false;
     }
 
     public override void LoadImmediate()

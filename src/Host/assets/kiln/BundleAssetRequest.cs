@@ -16,11 +16,7 @@ public class BundleAssetRequest : AssetRequest
     public override void Load()
     {
         bundle = Assets.LoadBundle(assetBundleName);
-        foreach (var dependency in Assets.GetAllDependencies(assetBundleName))
-        {
-            if (Assets.LoadBundle(dependency) is { } child)
-                children.Add(child);
-        }
+        BundleChain.LoadDependencies(assetBundleName, children, async: false);
         // Without its bundle there is nothing to read the asset from; the request still ends, with the reason.
         error = BundleFailure();
         if (error == null)
@@ -45,11 +41,8 @@ public class BundleAssetRequest : AssetRequest
 
     public override void Unload()
     {
-        bundle?.Release();
+        BundleChain.Release(bundle, children);
         bundle = null;
-        foreach (var child in children)
-            child.Release();
-        children.Clear();
         asset = null;
         _loadState = LoadState.Unload;
     }

@@ -36,8 +36,7 @@ public class BundleAsyncRequest : BundleRequest
             return false;
         if (_loadState != LoadState.Loading || _request is not { IsDone: true })
             return true;
-        Finish();
-        return false;
+        return TakeBundle();
     }
 
     public override void LoadImmediate()
@@ -48,15 +47,15 @@ public class BundleAsyncRequest : BundleRequest
         _request.Complete();
         if (_request.Bundle != null)
             Log.Warning("LoadImmediate:" + _request.Bundle.Name);
-        Finish();
+        TakeBundle();
     }
 
-    private void Finish()
+    private bool TakeBundle()
     {
         asset = _request?.Bundle;
-        if (asset == null)
-            error = string.Format(System.Globalization.CultureInfo.InvariantCulture, "unable to load assetBundle:{0}", url);
-        loadState = LoadState.Loaded;
+        if (asset != null)
+            return EndLoad();
+        return EndLoad(string.Format(System.Globalization.CultureInfo.InvariantCulture, "unable to load assetBundle:{0}", url));
     }
 
     public override void Unload()

@@ -42,8 +42,7 @@ public class ManifestRequest : AssetRequest
         _request = Assets.LoadBundleAsync(Assets.ManifestBundle);
         if (_request == null)
         {
-            error = "assetBundle == null";
-            loadState = LoadState.Loaded;
+            EndLoad("assetBundle == null");
             return;
         }
         _request.completed = OnBundleLoaded;

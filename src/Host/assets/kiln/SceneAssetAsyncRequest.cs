@@ -23,24 +23,7 @@ public class SceneAssetAsyncRequest : SceneAssetRequest
     {
     }
 
-    public override float progress
-    {
-        get
-        {
-            if (isDone)
-                return 1;
-            if (_loadState == LoadState.Init)
-                return 0;
-            if (_request != null)
-                return _request.progress * 0.7f + 0.3f;
-            if (bundle == null)
-                return 1;
-            var sum = bundle.progress;
-            foreach (var child in children)
-                sum += child.progress;
-            return sum / (children.Count + 1) * 0.3f;
-        }
-    }
+    public override float progress => BundleChain.Progress(this, _request?.progress, bundle, children);
 
     public override void Load()
     {
@@ -50,51 +33,29 @@ public class SceneAssetAsyncRequest : SceneAssetRequest
             return;
         }
         bundle = Assets.LoadBundleAsync(assetBundleName);
-        LoadDependencies(async: true);
+        BundleChain.LoadDependencies(assetBundleName, children, async: true);
         loadState = LoadState.Loading;
     }
 
     public override bool Update()
     {
-        if (isDone)
-        {
-            Complete();
+        if (!base.Update())
             return false;
-        }
         if (_loadState == LoadState.Init)
             return true;
         if (_request != null)
         {
-            if (!_request.isDone)
-            {
-                RunSceneLoad();
-                return true;
-            }
-            loadState = LoadState.Loaded;
-            return false;
+            if (_request.isDone)
+                return EndLoad();
+            RunSceneLoad();
+            return true;
         }
         if (bundle == null)
-            return Fail("bundle == null");
-        if (!bundle.isDone)
-            return true;
-        if (bundle.HasError)
-            return Fail(bundle.error);
-        foreach (var child in children)
-        {
-            if (!child.isDone)
-                return true;
-            if (child.HasError)
-                return Fail(child.error);
-        }
+            return EndLoad("bundle == null");
+        if (BundleChain.FirstUnready(bundle, children) is { } waiting)
+            return waiting.isDone ? EndLoad(waiting.error) : true;
         StartSceneLoad();
         return true;
-    }
-
-    private bool Fail(string? reason)
-    {
-        error = reason;
-        loadState = LoadState.Loaded;
-        return false;
     }
 
     private void StartSceneLoad()

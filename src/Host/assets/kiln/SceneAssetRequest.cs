@@ -32,7 +32,7 @@ public class SceneAssetRequest : AssetRequest
                 bundle = Assets.LoadBundle(assetBundleName);
                 if (bundle != null)
                 {
-                    LoadDependencies(async: false);
+                    BundleChain.LoadDependencies(assetBundleName, children, async: false);
                     LoadScene();
                 }
             }
@@ -45,15 +45,6 @@ public class SceneAssetRequest : AssetRequest
         loadState = LoadState.Loaded;
     }
 
-    protected void LoadDependencies(bool async)
-    {
-        foreach (var dependency in Assets.GetAllDependencies(assetBundleName!))
-        {
-            if ((async ? Assets.LoadBundleAsync(dependency) : Assets.LoadBundle(dependency)) is { } child)
-                children.Add(child);
-        }
-    }
-
     protected void LoadScene()
     {
         if (Runtime.Current.Scenes.Load(sceneName, loadSceneMode) == null)
@@ -62,11 +53,8 @@ public class SceneAssetRequest : AssetRequest
 
     public override void Unload()
     {
-        bundle?.Release();
+        BundleChain.Release(bundle, children);
         bundle = null;
-        foreach (var child in children)
-            child.Release();
-        children.Clear();
         foreach (var additive in additives)
         {
             if (additive.refCount >= 1)

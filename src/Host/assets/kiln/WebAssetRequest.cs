@@ -25,17 +25,14 @@ public class WebAssetRequest : AssetRequest
 
     public override bool Update()
     {
-        if (isDone)
-        {
-            Complete();
+        if (!base.Update())
             return false;
-        }
         if (_loadState != LoadState.Loading)
             return true;
         if (_www == null)
-            return Finish("www == null");
+            return EndLoad("www == null");
         if (!string.IsNullOrEmpty(_www.error))
-            return Finish(_www.error);
+            return EndLoad(_www.error);
         if (!_www.isDone)
             return true;
         switch (_www.downloadHandler)
@@ -53,15 +50,7 @@ public class WebAssetRequest : AssetRequest
                 bytes = body.data;
                 break;
         }
-        return Finish(null);
-    }
-
-    private bool Finish(string? reason)
-    {
-        if (reason != null)
-            error = reason;
-        loadState = LoadState.Loaded;
-        return false;
+        return EndLoad();
     }
 
     public override void Unload()

@@ -24,19 +24,12 @@ public class WebBundleRequest : BundleRequest
         if (_loadState != LoadState.Loading)
             return true;
         if (_request == null)
-        {
-            error = "request = null";
-            loadState = LoadState.Loaded;
-            return false;
-        }
+            return EndLoad("request = null");
         if (!_request.isDone)
             return true;
         var data = _request.result == WebRequestResult.Success ? _request.downloadHandler?.data : null;
         asset = data == null ? null : AssetBundle.LoadFromMemory(data);
-        if (asset == null)
-            error = "assetBundle = null";
-        loadState = LoadState.Loaded;
-        return false;
+        return EndLoad(asset == null ? "assetBundle = null" : null);
     }
 
     public override void Unload()

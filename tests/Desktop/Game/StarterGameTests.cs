@@ -1,0 +1,112 @@
+using System.Diagnostics;
+
+namespace QuartzHaven.Desktop.Tests.Game;
+
+/// <summary>
+/// The starter game in the real window, driven by clicks from the window system: packed and served by the
+/// real tools, then launched, played, paid and left. Points are window pixels at 1280x720, top left first.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class StarterGameTests : IDisposable
+{
+    private readonly string work = Directory.CreateTempSubdirectory("qh-game-").FullName;
+
+    public void Dispose() => Directory.Delete(work, true);
+
+    /// <summary>Packs the game into a package and publishes it where the client looks for its versions.</summary>
+    private (string Package, string Served) Pack()
+    {
+        var served = Path.Combine(work, "served");
+        using var packer = new GameProcess(null, "qh-pack", Path.Combine(AppContext.BaseDirectory, "game"),
+            "--app-version", "6.0.181", "--res-version", "1.0.0", "--package", Path.Combine(work, "package"),
+            "--publish", Path.Combine(served, "kestrel", "VelvetDrift", "Android5"));
+        Assert.True(packer.WaitForExit(120) == 0, packer.Errors);
+        return (Path.Combine(work, "package"), served);
+    }
+
+    /// <summary>
+    /// The program's files beside build settings that name this test's servers: the settings file is read from
+    /// the program's own folder, which the other tests share.
+    /// </summary>
+    private string Program(int contentPort, int gamePort)
+    {
+        var folder = Path.Combine(work, "program");
+        Directory.CreateDirectory(folder);
+        foreach (var file in Directory.GetFiles(AppContext.BaseDirectory))
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(AppContext.BaseDirectory))
+            Directory.CreateSymbolicLink(Path.Combine(folder, Path.GetFileName(dir)), dir);
+        File.WriteAllText(Path.Combine(folder, "quartz-haven.settings.json"), $$"""
+            { "contentServer": "http://127.0.0.1:{{contentPort}}/", "gameServer": "127.0.0.1:{{gamePort}}",
+              "logCollector": "http://127.0.0.1:{{contentPort}}/send_qh_log" }
+            """);
+        return folder;
+    }
+
+    [Fact]
+    public void Launch_lobby_spin_purchase_back_and_quit_report_no_error()
+    {
+        var (package, served) = Pack();
+        var (contentPort, gamePort) = (GameProcess.FreePort(), GameProcess.FreePort());
+        using var server = new GameProcess(null, "qh-server", "--content", served, "--port", Text(contentPort),
+            "--game-port", Text(gamePort), "--game-data", Path.Combine(work, "accounts"));
+        server.WaitForError("game port listening");
+        using var game = new GameProcess(Program(contentPort, gamePort), "quartz-haven", "--package", package,
+            "--data", Path.Combine(work, "data"), "--size", "1280x720");
+
+        var (_, at) = game.WaitFor("showing lobby", seconds: 60);
+        at = game.WaitFor("logged in, balance ", at).Index;
+        var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[^1];
+
+        Click(window, 360, 480);                 // the first theme card
+        at = game.WaitFor("showing slot Aurora", at).Index;
+        Click(window, 1140, 660);                // spin
+        var (settled, next) = game.WaitFor("spin settled: ", at);
+        at = next;
+        Assert.Matches(@"^spin settled: won \d+, balance \d+$", settled);
+
+        // The back key leaves for the lobby; a big win's popup, if one came, takes the first press.
+        Key(window, "Escape");
+        if (!game.Saw("showing lobby", at, 1))
+            Key(window, "Escape");
+        at = game.WaitFor("showing lobby", at).Index;
+
+        Click(window, 1040, 46);                 // shop
+        Thread.Sleep(500);
+        Click(window, 350, 480);                 // the first pack's price
+        Thread.Sleep(500);
+        Click(window, 465, 510);                 // the store sheet's "Buy"
+        var (granted, afterGrant) = game.WaitFor("granted 50000 coins, balance ", at);
+        at = game.WaitFor("purchase confirmed: coins_small", afterGrant).Index;
+
+        Key(window, "Escape");                   // the thanks
+        Thread.Sleep(400);
+        Key(window, "Escape");                   // the shop
+        Thread.Sleep(400);
+        Key(window, "Escape");                   // the lobby asks before quitting
+        Thread.Sleep(500);
+        Click(window, 500, 470);                 // quit
+        Assert.Equal(0, game.WaitForExit());
+        Assert.True(game.Errors.Trim().Length == 0, "errors reported:\n" + game.Errors);
+        Assert.Matches(@"^granted 50000 coins, balance \d+$", granted);
+    }
+
+    private static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static void Click(string window, int x, int y) =>
+        Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
+
+    private static void Key(string window, string key) => Xdotool("key", "--window", window, key);
+
+    private static string Xdotool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true };
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, "xdotool " + string.Join(' ', args) + " failed");
+        return output.Trim();
+    }
+}
