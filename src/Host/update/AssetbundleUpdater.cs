@@ -80,7 +80,12 @@ public sealed partial class AssetbundleUpdater : MonoSingleton<AssetbundleUpdate
         serverResVersion = assets.GetServerResVersion();
         serverAppVersion = assets.GetServerAppVersion();
         needDownloadGame = BuildUtils.CheckIsNewVersion(clientAppVersion, serverAppVersion);
-        needUpdateGame = BuildUtils.CheckIsNewVersion(clientResVersion, serverResVersion);
+        // A damaged version file would compare as never older and block every later update; the full
+        // comparison of catalogues that follows finds what is really installed.
+        var installedRes = IsVersion(clientResVersion) ? clientResVersion : "0.0.0";
+        if (installedRes != clientResVersion)
+            QuartzHaven.Logger.LogError("AssetbundleUpdater: the installed res_version.bytes holds no version (\"" + clientResVersion + "\"); updating over it");
+        needUpdateGame = BuildUtils.CheckIsNewVersion(installedRes, serverResVersion);
         Branch("StartCheckGengxin", "CheckServerVersion");
         Record("CheckServerVersion", string.Format(CultureInfo.InvariantCulture,
             ",c_res_v={0},c_app_v={1},s_res_v={2}, s_app_v={3}, need_update={4}",
@@ -161,6 +166,12 @@ public sealed partial class AssetbundleUpdater : MonoSingleton<AssetbundleUpdate
         dialog.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         UIUpdateAppConfirm.Instance.UIGameObject = dialog;
         request.Require(dialog);
+    }
+
+    private static bool IsVersion(string? text)
+    {
+        var parts = (text ?? "").Split('.');
+        return parts.Length >= 3 && parts.Take(3).All(p => int.TryParse(p, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out _));
     }
 
     private void ResetUpdater()

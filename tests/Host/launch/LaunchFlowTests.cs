@@ -61,6 +61,26 @@ public sealed class LaunchFlowTests
         return launch;
     }
 
+    [Theory]
+    [InlineData("1.")]
+    [InlineData("")]
+    [InlineData("\u00c2\u0011garbage")]
+    public void ADamagedInstalledVersionFileDoesNotBlockTheNextUpdate(string damaged)
+    {
+        using var host = Installed();
+        var published = Path.Combine(host.DataDir, "published");
+        Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        using var server = Serve(published);
+        var package = AssetBundleUtility.GetPersistentDataPath("package");
+        Directory.CreateDirectory(package);
+        File.WriteAllText(Path.Combine(package, "res_version.bytes"), damaged);
+
+        Launch(host, () => Settings.GetString("started", "") == "v2");
+
+        Assert.Equal("1.0.1", File.ReadAllText(Path.Combine(package, "res_version.bytes")));
+        Assert.Contains(host.Sink.Texts, t => t.Contains("res_version.bytes holds no version", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void NewerResourcesAreInstalledAndTheirScriptRuns()
     {
