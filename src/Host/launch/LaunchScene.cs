@@ -88,8 +88,12 @@ public static class LaunchScene
         ButtonNode(skip, "skipButton", Vector2.Zero, new Vector2(160, 56), "SKIP", "button_ice", Ice);
         skip.SetActive(false);
 
-        Label(Node(board, "version", new Vector2(-600, -450), new Vector2(320, 40)), "Text", Vector2.Zero, new Vector2(320, 40), "", 22, Pale);
-        ButtonNode(Node(board, "contactus", new Vector2(680, 420), new Vector2(140, 60)), "helpButton", Vector2.Zero, new Vector2(140, 60), "HELP", "button_ice", Ice);
+        // The corners hold to the screen's corners: on a wider screen than the reference the scaler shows less
+        // height, and a label placed from the centre slid off the bottom edge.
+        var version = Cornered(board, "version", new Vector2(0, 0), new Vector2(200, 36), new Vector2(320, 40));
+        Label(version, "Text", Vector2.Zero, new Vector2(320, 40), "", 22, Pale);
+        var help = Cornered(board, "contactus", new Vector2(1, 1), new Vector2(-90, -50), new Vector2(140, 60));
+        ButtonNode(help, "helpButton", Vector2.Zero, new Vector2(140, 60), "HELP", "button_ice", Ice);
         Node(board, "facebook", new Vector2(0, -300), new Vector2(600, 100)).SetActive(false);
         BuildBonus(Node(board, "bonus_node", new Vector2(0, -110), new Vector2(900, 220)));
     }
@@ -202,6 +206,17 @@ public static class LaunchScene
         var t = node.AddComponent<UiTransform>();
         t.SetParent(parent.Transform, false);
         t.Stretch();
+        return node;
+    }
+
+    /// <summary>A node held at a corner of its parent (<paramref name="corner"/> 0 or 1 on each axis), offset from it.</summary>
+    private static SceneObject Cornered(SceneObject parent, string name, Vector2 corner, Vector2 offset, Vector2 size)
+    {
+        var node = Node(parent, name, Vector2.Zero, size);
+        var t = node.GetComponent<UiTransform>()!;
+        t.AnchorMin = corner;
+        t.AnchorMax = corner;
+        t.AnchoredPosition = offset;
         return node;
     }
 

@@ -57,7 +57,8 @@ public sealed class GameProcess : IDisposable
     /// <summary>The first output line at or after <paramref name="from"/> that starts with <paramref name="prefix"/>, and its index.</summary>
     public (string Line, int Index) WaitFor(string prefix, int from = 0, int seconds = 30) => WaitIn(output, prefix, from, seconds);
 
-    public void WaitForError(string prefix) => WaitIn(errors, prefix, 0, 30);
+    /// <summary>The first error line that starts with <paramref name="prefix"/>.</summary>
+    public string WaitForError(string prefix) => WaitIn(errors, prefix, 0, 30).Line;
 
     private (string Line, int Index) WaitIn(List<string> lines, string prefix, int from, int seconds)
     {
@@ -108,6 +109,15 @@ public sealed class GameProcess : IDisposable
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
         return port;
+    }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Ends the program at once, as a player's task manager or a dying battery would.</summary>
+    public void Kill()
+    {
+        process.Kill(true);
+        process.WaitForExit();
     }
 
     public void Dispose()
