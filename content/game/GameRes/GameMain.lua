@@ -23,6 +23,8 @@ function GameMain.Start()
   end
   require("Game.shop").init()
   net.connect()
+  -- The launch screen stays alive for a relaunch; hidden, it cannot cover a screen drawn into the game camera.
+  Host.AssetBundles.LaunchUI.instance:Dispose()
   screens.go("lobby")
 end
 

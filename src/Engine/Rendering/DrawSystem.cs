@@ -5,7 +5,8 @@ namespace QuartzHaven.Engine;
 /// <summary>
 /// Fills one <see cref="DrawList"/> per frame for the running engine: first every camera's world sprites
 /// (cameras by depth, sprites by sorting order), then the screen canvases by sorting order, each canvas in
-/// hierarchy order. In the layout phase it sizes the root canvases to the screen. The same walk over the
+/// hierarchy order. A canvas that names a render camera is drawn into that camera's picture instead, before the
+/// camera's post effects run. In the layout phase it sizes the root canvases to the screen. The same walk over the
 /// canvases answers pointer rays, so what is hit is exactly what is drawn on top.
 /// </summary>
 public sealed class DrawSystem
@@ -28,6 +29,7 @@ public sealed class DrawSystem
     private List<RaycastResult>? hits;
     private Canvas? walkCanvas;
     private int walkIndex;
+    private RenderTexture? walkTarget;
 
     private DrawSystem()
     {
@@ -109,16 +111,18 @@ public sealed class DrawSystem
         list.ClearColor = MainCamera?.BackgroundColor ?? ClearColor;
         SortByDepth();
         SortSprites();
-        foreach (var camera in cameras)
-            DrawCamera(camera);
         collecting = false;
         OrderCanvases();
+        foreach (var camera in cameras)
+            DrawCamera(camera);
         SortEffects();
         walkIndex = 0;
         // Trails and particles take their place among the canvases: below a canvas of a higher order, above an equal one.
         var e = 0;
         foreach (var canvas in ordered)
         {
+            if (DrawsIntoCamera(canvas))
+                continue;
             var order = canvas.SortingOrder;
             for (; e < effects.Count && effects[e].SortingOrder < order; e++)
                 effects[e].Emit(List, effects[e].Projection());
@@ -225,7 +229,31 @@ public sealed class DrawSystem
     }
 
     /// <summary>Adds one camera's picture to this frame's list now (a capture at the end of a frame).</summary>
-    internal void RenderNow(Camera camera) => DrawCamera(camera);
+    internal void RenderNow(Camera camera)
+    {
+        OrderCanvases();
+        DrawCamera(camera);
+    }
+
+    private bool DrawsIntoCamera(Canvas canvas) =>
+        canvas.IsRootCanvas && canvas.RenderCamera is { IsActiveAndEnabled: true } c && cameras.Contains(c);
+
+    private void DrawCanvasesInto(Camera camera, RenderTexture? target)
+    {
+        walkTarget = target;
+        try
+        {
+            foreach (var canvas in ordered)
+            {
+                if (canvas.RenderCamera == camera && DrawsIntoCamera(canvas))
+                    WalkCanvas(canvas);
+            }
+        }
+        finally
+        {
+            walkTarget = null;
+        }
+    }
 
     private void DrawCamera(Camera camera)
     {
@@ -257,6 +285,7 @@ public sealed class DrawSystem
                 new DrawVertex(Project(camera, m, max), uvMax, color),
                 new DrawVertex(Project(camera, m, new Vector2(max.X, min.Y)), new Vector2(uvMax.X, uvMin.Y), color));
         }
+        DrawCanvasesInto(camera, target);
         if (postEffects.Count > 0)
             RunEffects(camera, target!);
     }
@@ -433,7 +462,7 @@ public sealed class DrawSystem
             scratch[i] = new DrawVertex(Vector2.Transform(v.Position, m), v.Uv, packed);
         }
         List.SetState(graphic.MainTexture, graphic.Material, BlendMode.Premultiplied, clip, stencil,
-            write == StencilWrite.Raise, null, write == StencilWrite.Lower);
+            write == StencilWrite.Raise, walkTarget, write == StencilWrite.Lower);
         List.AddMesh(scratch.AsSpan(0, source.Length), mesh.Indices);
     }
 

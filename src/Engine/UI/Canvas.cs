@@ -26,6 +26,13 @@ public sealed class Canvas : Component
         set => overrideSorting = value;
     }
 
+    /// <summary>
+    /// A camera whose picture this root canvas is drawn into, after the camera's sprites and before its post
+    /// effects, so the effects reach the UI too. Without one (or while it is disabled) the canvas is drawn over
+    /// the screen after every camera.
+    /// </summary>
+    public Camera? RenderCamera { get; set; }
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1;
 

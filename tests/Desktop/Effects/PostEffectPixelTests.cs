@@ -128,4 +128,36 @@ public sealed class PostEffectPixelTests : IDisposable
         Assert.Equal(0, Changed(before, after));
         AssertNoErrors();
     }
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void CanvasDrawnIntoTheCameraTakesItsPostEffect_OneOverTheScreenDoesNot(bool intoCamera, bool uiChanges)
+    {
+        // Stripes over the middle, where the cracks are strongest.
+        var stripes = new Texture2D("stripes", 32, 32) { FilterMode = FilterMode.Point };
+        for (var y = 0; y < 32; y++)
+        {
+            for (var x = 0; x < 32; x++)
+                stripes.SetPixel(x, y, x / 2 % 2 == 0 ? Color.White : new Color(0.1f, 0.6f, 0.2f));
+        }
+        stripes.Apply();
+        var canvas = new SceneObject("canvas").AddComponent<Canvas>();
+        if (intoCamera)
+            canvas.RenderCamera = camera;
+        var panel = new SceneObject("panel").AddComponent<RawImage>();
+        panel.Transform.SetParent(canvas.Transform, false);
+        panel.Texture = stripes;
+        panel.UiTransform.SizeDelta = new Vector2(96, 96);
+        Frames(1);
+        var before = Shot($"ui-{intoCamera}-0-before");
+        camera.SceneObject.AddComponent<EffectScreenBroken>();
+        Frames(4);
+        var during = Shot($"ui-{intoCamera}-1-during");
+        var changed = Changed(before, during, 96, 64, 160, 128);
+        if (uiChanges)
+            Assert.True(changed > 200, $"the cracks should reach the UI, {changed} pixels changed");
+        else
+            Assert.Equal(0, changed);
+        AssertNoErrors();
+    }
 }

@@ -126,6 +126,41 @@ public sealed class SlotGameTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task Bonus_plays_pay_a_listed_prize_once_per_id_and_are_refused_when_none_are_left()
+    {
+        await using var port = await Server();
+        using var player = await Player.Connect(port);
+        var balance = player.LogIn("device-d");
+        foreach (var (id, game, prizes) in new[] { ("wheel-1", "wheel", BonusPrizes.Wheel), ("ball-1", "ball", BonusPrizes.Ball) })
+        {
+            var (kind, body) = player.Ask(SlotGame.Bonus, new BodyWriter().Text(id).Text(game));
+            Assert.Equal(SlotGame.Bonus, kind);
+            var reader = new BodyReader(body);
+            var (answeredId, prize, coins, after) = (reader.Text(), reader.Whole(), reader.Whole(), reader.Whole());
+            Assert.Equal(id, answeredId);
+            Assert.Equal(prizes[prize - 1], coins);
+            Assert.Equal(balance + coins, after);
+            balance = after;
+            Assert.Equal(body, player.Ask(SlotGame.Bonus, new BodyWriter().Text(id).Text(game)).Body);
+        }
+        Assert.Equal(balance, player.LogIn("device-d"));
+
+        foreach (var (game, reason) in new[] { ("wheel", "no bonus play left: spin to earn one"), ("dice", "no such bonus game: dice") })
+        {
+            var answer = player.Ask(SlotGame.Bonus, new BodyWriter().Text("more").Text(game));
+            Assert.Equal(SlotGame.Refusal, answer.Kind);
+            var refusal = new BodyReader(answer.Body);
+            refusal.Text();
+            Assert.Equal(reason, refusal.Text());
+        }
+
+        // Ten spins earn the next play.
+        for (var i = 0; i < 10; i++)
+            player.Ask(SlotGame.Spin, new BodyWriter().Text($"earn-{i}").Whole(100));
+        Assert.Equal(SlotGame.Bonus, player.Ask(SlotGame.Bonus, new BodyWriter().Text("earned").Text("ball")).Kind);
+    }
+
     [Theory]
     [InlineData("00000", "")]
     [InlineData("00300", "3,3,300")]   // the V line: ruby on the top, middle and bottom rows of reels 1 to 3

@@ -14,6 +14,14 @@ public sealed class Account
 
     /// <summary>Orders already granted; a grant repeated after a lost answer pays nothing more.</summary>
     public HashSet<string> Orders { get; set; } = new();
+
+    /// <summary>Bonus plays on hand: a new account has one of each game, and every tenth spin earns one more.</summary>
+    public int BonusPlays { get; set; } = 2;
+
+    public long SpinCount { get; set; }
+
+    /// <summary>Bonus answers by request id, so a retried play pays once.</summary>
+    public Dictionary<string, byte[]> Bonuses { get; set; } = new();
 }
 
 /// <summary>

@@ -9,6 +9,8 @@ using System.Security.Cryptography;
 //   11 spin     request id (text), bet (whole) -> 11 request id, win (whole), balance (whole),
 //                                                   stops (text, one digit per reel), wins (text "line,count,pay;...")
 //   12 grant    order id (text), product (text) -> 12 order id, coins granted (whole), balance (whole)
+//   13 bonus    request id (text), game (text: "wheel" or "ball")
+//                                              -> 13 request id, prize (whole, from 1), coins (whole), balance (whole)
 //   99 refusal                                  <- request id (text), reason (text)
 //
 // A spin or grant is answered once per id: the same id again gets the first answer back and changes nothing,
@@ -23,6 +25,8 @@ public sealed class SlotGame
     public const ushort Login = 10;
     public const ushort Spin = 11;
     public const ushort Grant = 12;
+    public const ushort Bonus = 13;
+    private const int SpinsPerBonus = 10;
     public const ushort Refusal = 99;
 
     /// <summary>What each product grants; a client names the product, never the amount.</summary>
@@ -43,6 +47,7 @@ public sealed class SlotGame
         port.On(Login, OnLogin);
         port.On(Spin, OnSpin);
         port.On(Grant, OnGrant);
+        port.On(Bonus, OnBonus);
         port.ClientClosed += client => devices.TryRemove(client, out _);
     }
 
@@ -83,6 +88,9 @@ public sealed class SlotGame
                 .ToArray();
             account.Spins[id] = reply;
             account.SpinOrder.Add(id);
+            account.SpinCount++;
+            if (account.SpinCount % SpinsPerBonus == 0)
+                account.BonusPlays++;
             return reply;
         });
         return answer == null ? Refuse(client, id, "not enough coins") : client.SendAsync(Spin, answer);
@@ -105,6 +113,31 @@ public sealed class SlotGame
             return (coins, account.Balance);
         });
         return client.SendAsync(Grant, new BodyWriter().Text(order).Whole(granted).Whole(balance).ToArray());
+    }
+
+    private ValueTask OnBonus(GameClient client, ReadOnlyMemory<byte> body)
+    {
+        var reader = new BodyReader(body.Span);
+        var id = reader.Text();
+        var game = reader.Text();
+        if (!devices.TryGetValue(client, out var device))
+            return Refuse(client, id, "log in first");
+        if (!BonusPrizes.Games.TryGetValue(game, out var prizes))
+            return Refuse(client, id, "no such bonus game: " + game);
+        var answer = ledger.Change(device, account =>
+        {
+            if (account.Bonuses.TryGetValue(id, out var earlier))
+                return earlier;
+            if (account.BonusPlays <= 0)
+                return null;
+            account.BonusPlays--;
+            var prize = RandomNumberGenerator.GetInt32(prizes.Length);
+            account.Balance += prizes[prize];
+            var reply = new BodyWriter().Text(id).Whole(prize + 1).Whole(prizes[prize]).Whole(account.Balance).ToArray();
+            account.Bonuses[id] = reply;
+            return reply;
+        });
+        return answer == null ? Refuse(client, id, "no bonus play left: spin to earn one") : client.SendAsync(Bonus, answer);
     }
 
     private static ValueTask Refuse(GameClient client, string id, string reason) =>

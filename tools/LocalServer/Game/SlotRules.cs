@@ -81,6 +81,8 @@ public static class SlotRules
         for (var s = 0; s < Pays.Length; s++)
             text.Append("pay ").Append(s.ToString(CultureInfo.InvariantCulture)).Append(' ').AppendJoin(' ', Pays[s]).Append('\n');
         text.Append("bets ").AppendJoin(' ', Bets.Select(b => b.ToString(CultureInfo.InvariantCulture))).Append('\n');
+        foreach (var (game, prizes) in BonusPrizes.Games)
+            text.Append(game).Append(' ').AppendJoin(' ', prizes.Select(p => p.ToString(CultureInfo.InvariantCulture))).Append('\n');
         return text.ToString();
     }
 

@@ -105,8 +105,13 @@ local function carousel(root, screen)
     add(t)
     x = x + 280
   end
-  for i = 1, 2 do
-    add((card(content, "Soon" .. i, x, "Coming soon", "Art/UI/panel.svg", palette.dim, function() end)))
+  -- The bonus games, each a card with its emblem.
+  for _, game in ipairs({ { "Wheel", "Bonus Wheel", "Art/UI/wheel.svg" }, { "Ball", "Ball Drop", "Art/Gems/star.svg" } }) do
+    local t = card(content, game[1], x, game[2], "Art/UI/icon_ember.svg", palette.violet, function()
+      require("Game." .. (game[1] == "Wheel" and "wheel" or "balldrop")).open()
+    end)
+    ui.image(t.SceneObject, "Emblem", game[3], 0, 35, 160, 160)
+    add(t)
     x = x + 280
   end
   screen.curveJob = frame.add(function() curve(cards, contentT) end)

@@ -6,8 +6,8 @@ local E = Host.Engine
 local frame = require("Game.frame")
 local net = { connected = false, handlers = {}, pending = {}, order = {} }
 
-local KEEP_ALIVE, LOGIN, SPIN, GRANT, REFUSAL = 2, 10, 11, 12, 99
-net.kinds = { login = LOGIN, spin = SPIN, grant = GRANT }
+local KEEP_ALIVE, LOGIN, SPIN, GRANT, BONUS, REFUSAL = 2, 10, 11, 12, 13, 99
+net.kinds = { login = LOGIN, spin = SPIN, grant = GRANT, bonus = BONUS }
 
 local link
 local retryJob

@@ -11,8 +11,9 @@ local popup = { stack = {} }
 local Tweens = E.TweenExtensions
 
 -- Opens a popup of the given size; `build(panel, close)` fills it. Returns the close function.
-function popup.open(name, w, h, build)
-  local root = ui.canvas("Popup" .. name, 100 + #popup.stack)
+-- `underEffects` draws it into the game camera with the screen below it (see ui.canvas).
+function popup.open(name, w, h, build, underEffects)
+  local root = ui.canvas("Popup" .. name, 100 + #popup.stack, underEffects)
   local shade = ui.image(root, "Shade", "Art/UI/white.svg", 0, 0, 0, 0, palette.shade)
   shade.Transform:Stretch()
   shade.RaycastTarget = true

@@ -19,9 +19,9 @@ function screens.back()
   if screens.current and screens.current.back then screens.current.back() end
 end
 
--- Parses "strip", "line", "pay" and "bets" rows once and tells whoever waits for them.
+-- Parses "strip", "line", "pay", "bets" and the bonus prizes' "wheel" and "ball" rows once and tells whoever waits for them.
 function screens.rules(text)
-  local rules = { strips = {}, lines = {}, pays = {}, bets = {} }
+  local rules = { strips = {}, lines = {}, pays = {}, bets = {}, wheel = {}, ball = {} }
   for kind, rest in text:gmatch("(%a+) ([^\n]*)") do
     local row = {}
     for word in rest:gmatch("%S+") do row[#row + 1] = word end
@@ -35,8 +35,8 @@ function screens.rules(text)
       rules.lines[#rules.lines + 1] = line
     elseif kind == "pay" then
       rules.pays[tonumber(row[1])] = { tonumber(row[2]), tonumber(row[3]), tonumber(row[4]) }
-    elseif kind == "bets" then
-      for i, v in ipairs(row) do rules.bets[i] = tonumber(v) end
+    elseif rules[kind] and (kind == "bets" or kind == "wheel" or kind == "ball") then
+      for i, v in ipairs(row) do rules[kind][i] = tonumber(v) end
     end
   end
   screens.rulesData = rules

@@ -42,8 +42,21 @@ local function topBar(root, screen, theme)
   ui.button(b, "Shop", "Shop", 540, 0, 120, 64, palette.green, function() require("Game.shop").open() end)
 end
 
+-- The screen cracks under the big win for a moment and mends itself.
+local function crackScreen()
+  local camera = ui.camera()
+  local cracks = camera.SceneObject:GetComponent(typeof(Host.EffectScreenBroken))
+  if not cracks then
+    cracks = camera.SceneObject:AddComponent(typeof(Host.EffectScreenBroken))
+    cracks.holdTime = 1200
+  end
+  cracks.Enabled = false
+  cracks.Enabled = true
+end
+
 local function bigWin(amount)
   sounds.play("big_win")
+  crackScreen()
   popup.open("BIG WIN", 760, 560, function(panel, close)
     -- The gems circle the star: a skeleton of our own in Art/Gems/big_win.asset.json.
     local gems = ui.node(panel, "Celebration", 0, 30, 0, 0)
@@ -61,11 +74,11 @@ local function bigWin(amount)
       if shown == amount then frame.remove(job) end
     end)
     frame.after(4, close)
-  end)
+  end, true)
 end
 
 function slot.open(theme)
-  local root = ui.canvas("Slot" .. theme.id, 0)
+  local root = ui.canvas("Slot" .. theme.id, 0, true)
   local bg = ui.image(root, "Background", theme.folder .. "/background.svg", 0, 0, 0, 0)
   bg.Transform:Stretch()
   local screen = { bet = 1, busy = false }

@@ -35,10 +35,22 @@ function ui.forget(prefix)
   end
 end
 
-function ui.canvas(name, order)
+-- The one camera of the game. It draws no sprites; canvases drawn into it take its post effects.
+local camera
+function ui.camera()
+  if not camera then
+    camera = E.SceneObject("GameCamera"):AddComponent(typeof(E.Camera))
+    camera.BackgroundColor = E.Color.Black
+  end
+  return camera
+end
+
+-- A screen-sized canvas; with `underEffects` it is drawn into the game camera, so screen effects reach it.
+function ui.canvas(name, order, underEffects)
   local root = E.SceneObject(name)
   local canvas = root:AddComponent(typeof(E.Canvas))
   canvas.SortingOrder = order or 0
+  if underEffects then canvas.RenderCamera = ui.camera() end
   local scaler = root:AddComponent(typeof(E.CanvasScaler))
   scaler.ReferenceResolution = V2(1280, 720)
   -- Narrow screens keep the full width and gain height; wide ones keep the height and gain width.
