@@ -142,8 +142,7 @@ public sealed partial class AssetbundleUpdater : MonoSingleton<AssetbundleUpdate
     private IEnumerator LoadUpdateAppConfirm()
     {
         var assets = KilnBundleManager.Instance;
-        // Templates are packed under their source name, which ends in ".json".
-        var path = assets.MapAssetPathExist(updateAppConfirmPrefabPath) ? updateAppConfirmPrefabPath : updateAppConfirmPrefabPath + ".json";
+        var path = updateAppConfirmPrefabPath;
         var request = assets.LoadAssetAsync(path, typeof(Template));
         if (request != null)
             yield return request;

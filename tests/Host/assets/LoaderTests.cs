@@ -45,6 +45,19 @@ public sealed class LoaderTests
     }
 
     [Fact]
+    public void A_json_asset_is_found_by_its_name_without_the_json_ending()
+    {
+        var (host, _) = Start();
+        using var _h = host;
+        Assert.True(Assets.GetAssetBundleName("UI/link0.asset", out var bundle, out _));
+        Assert.Equal("ui.assetbundle", bundle);
+        var request = Assets.LoadAsset("UI/link0.asset", typeof(Asset))!;
+        Assert.Null(request.error);
+        Assert.NotNull(request.asset);
+        Assert.Same(request, Assets.LoadAsset("UI/link0.asset.json", typeof(Asset)));
+    }
+
+    [Fact]
     public void An_async_load_completes_on_a_later_frame_once_and_a_sync_load_forces_it()
     {
         var (host, _) = Start();

@@ -25,6 +25,8 @@ public sealed partial class Assets
         }
         var t = T;
         var isUrl = StartsWithAny(path, WebPrefixes);
+        if (!isUrl)
+            path = Resolve(path);
         string? bundle = null;
         if (!isUrl)
             GetAssetBundleName(path, out bundle, out _);

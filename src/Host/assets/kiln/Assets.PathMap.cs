@@ -49,7 +49,11 @@ public sealed partial class Assets
 
     public static List<string> GetAllAssetsNames(string bundle) => T.PathMapping?.GetAllAssetNames(bundle) ?? new List<string>();
 
-    /// <summary>The bundle and asset name of a package path; the path maps themselves live in the map's own bundle.</summary>
+    /// <summary>
+    /// The bundle and asset name of a package path; the path maps themselves live in the map's own bundle.
+    /// Templates, scenes and configuration assets are written as JSON and packed under their source name, so a
+    /// path without its ".json" ("UI/x.prefab") finds "UI/x.prefab.json" when only that is mapped.
+    /// </summary>
     public static bool GetAssetBundleName(string path, out string assetbundleName, out string assetName)
     {
         var map = T.PathMapping;
@@ -65,9 +69,18 @@ public sealed partial class Assets
             assetName = map.AssetName;
             return true;
         }
-        var found = map.MapAssetPath(path, out var bundle, out var asset);
+        var found = map.MapAssetPath(Resolve(path), out var bundle, out var asset);
         assetbundleName = bundle!;
         assetName = asset!;
         return found;
+    }
+
+    /// <summary>The mapped form of a path: the path itself, or its ".json" source when only that is mapped.</summary>
+    internal static string Resolve(string path)
+    {
+        var map = T.PathMapping;
+        if (map == null || path.EndsWith(".json", StringComparison.Ordinal) || map.MapAssetPath(path, out _, out _))
+            return path;
+        return map.MapAssetPath(path + ".json", out _, out _) ? path + ".json" : path;
     }
 }
