@@ -36,7 +36,7 @@ local function topBar(root, screen, theme)
   local b = bar.SceneObject
   ui.button(b, "Lobby", "Lobby", -525, 0, 140, 64, palette.blue, function() screen.leave() end)
   ui.image(b, "Coin", "Art/UI/coin.svg", -380, 0, 60, 60)
-  screen.display = wallet.show(ui.text(b, "Balance", "", -200, 0, 300, 60, 40, palette.cream, E.TextAnchor.MiddleLeft))
+  screen.display = wallet.show(b, "Balance", -350, 0)
   ui.text(b, "Title", theme.title, 170, 0, 360, 60, 40, palette.gold)
   ui.button(b, "PayTable", "Pays", 405, 0, 120, 64, palette.violet, function() require("Game.paytable").open(screens.rulesData) end)
   ui.button(b, "Shop", "Shop", 540, 0, 120, 64, palette.green, function() require("Game.shop").open() end)

@@ -1,26 +1,46 @@
 -- The player's coins as the server last stated them, and the displays that roll towards that amount.
+-- A display is the host's rolling number: each step towards the balance slides the changed digits in.
 
+local E = Host.Engine
+local V2 = Host.System.Numerics.Vector2
 local frame = require("Game.frame")
 local ui = require("Game.ui")
 local wallet = { balance = 0, known = false, displays = {} }
 
-local ROLL_SECONDS = 0.8
+local STEPS = 6
+local STEP_SECONDS = 0.12
 
 function wallet.set(amount)
   wallet.balance = amount
   wallet.known = true
-  for _, d in ipairs(wallet.displays) do d.target = amount end
+  for _, d in ipairs(wallet.displays) do
+    d.from = d.shown
+    d.target = amount
+    d.step = 0
+  end
 end
 
--- A text that rolls to the balance; `instant` skips the roll the first time it is shown.
-function wallet.show(text)
-  local d = { text = text, shown = wallet.balance, target = wallet.balance }
-  text.text = ui.format(d.shown)
+-- A rolling balance under `parent`, its left edge at x; it starts on the balance without a roll.
+function wallet.show(parent, name, x, y)
+  local template = ui.asset("Art/UI/balance.prefab.json", typeof(E.Template))
+  local o = template:Instantiate(parent.Transform)
+  o.Name = name
+  o.Transform.AnchoredPosition = V2(x + 150, y)
+  local number = o:GetComponent(typeof(Host.Vorn.JumpingNumberTextComponent))
+  local d = { number = number, shown = wallet.balance, from = wallet.balance, target = wallet.balance, step = STEPS, wait = 0 }
+  number:SetNumber(ui.format(d.shown), false)
   d.job = frame.add(function(dt)
-    if d.shown == d.target then return end
-    local step = math.max(1, math.ceil(math.abs(d.target - d.shown) * math.min(1, dt / ROLL_SECONDS * 4)))
-    if d.shown < d.target then d.shown = math.min(d.target, d.shown + step) else d.shown = math.max(d.target, d.shown - step) end
-    d.text.text = ui.format(d.shown)
+    if d.step >= STEPS then return end
+    d.wait = d.wait - dt
+    if d.wait > 0 then return end
+    d.wait = STEP_SECONDS
+    d.step = d.step + 1
+    local shown = d.from + (d.target - d.from) * d.step // STEPS
+    if d.step >= STEPS then shown = d.target end
+    if shown ~= d.shown then
+      d.shown = shown
+      number:SetNumber(ui.format(shown), true)
+    end
   end)
   wallet.displays[#wallet.displays + 1] = d
   return d
