@@ -137,7 +137,16 @@ public sealed partial class LuaEnv
         var fn = Lua.lua_gettop(L) - nargs;
         Lua.lua_rawgeti(L, Lua.LUA_REGISTRYINDEX, HandlerRef);
         Lua.lua_rotate(L, fn, 1);
-        var status = Lua.lua_pcall(L, nargs, nresults, fn);
+        int status;
+        running++;
+        try
+        {
+            status = Lua.lua_pcall(L, nargs, nresults, fn);
+        }
+        finally
+        {
+            running--;
+        }
         if (status != Lua.LUA_OK)
         {
             var error = ReadError(L, -1);

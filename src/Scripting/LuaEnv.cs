@@ -23,6 +23,7 @@ public sealed partial class LuaEnv : IDisposable
     private GCHandle self;
     private int liveRefs;
     private int releasePosted;
+    private int running;
 
     public LuaEnv(LuaOptions? options = null)
     {
@@ -128,12 +129,27 @@ public sealed partial class LuaEnv : IDisposable
             Delegates.Forget(reference);
             Interlocked.Decrement(ref liveRefs);
         }
-        if (IsGivenUp && LiveReferences == 0)
+        if (!IsGivenUp || LiveReferences != 0)
+            return;
+        if (running == 0)
+        {
             Close();
+            return;
+        }
+        // A script gave the state up from inside itself: closing now would free the stack it is still running on,
+        // so the close waits for the next frame, when no Lua code of this state is on the stack.
+        if (Runtime is { } runtime && Interlocked.Exchange(ref releasePosted, 1) == 0)
+            runtime.MainThread.Post(() =>
+            {
+                Volatile.Write(ref releasePosted, 0);
+                DrainReleased();
+            });
     }
 
     internal void ThrowIfClosed()
     {
+        if (IsGivenUp && running == 0 && OnOwnerThread)
+            DrainReleased();
         if (IsClosed)
             throw new ObjectDisposedException(nameof(LuaEnv), "the Lua state has been closed");
     }

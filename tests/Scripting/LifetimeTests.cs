@@ -111,4 +111,22 @@ public sealed class LifetimeTests
         f.Runtime.Step(0.016);
         Assert.Equal(5L, f.Lua.GetGlobal("calls"));
     }
+
+    [Fact]
+    public void GivingUpTheStateFromInsideItsOwnScriptDoesNotCloseItUnderTheRunningCode()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { LogSink = new ListLogSink() });
+        var env = LuaFixture.NewEnv(runtime);
+        env.SetGlobal("env", env);
+        var results = env.DoString(@"
+            env:Dispose()
+            local t = {}
+            for i = 1, 20000 do t[i] = { Host.Sample.Prototype('n' .. i) } end
+            collectgarbage()
+            return #t, t[20000][1].Name");
+        Assert.Equal(new object?[] { 20000L, "n20000" }, results);
+        runtime.Step(0.016);
+        Assert.True(env.IsClosed);
+        Assert.Throws<ObjectDisposedException>(() => env.DoString("return 1"));
+    }
 }
