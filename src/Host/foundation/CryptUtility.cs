@@ -71,17 +71,7 @@ public static class CryptUtility
         });
 
     /// <summary>An expected CRC of 0 checks nothing and reads no file.</summary>
-    public static bool CheckCrc(string path, uint crc, bool logError)
-    {
-        if (crc == 0)
-            return true;
-        var actual = GetCrc(path);
-        if (actual == crc)
-            return true;
-        if (logError)
-            Logger.LogError(GameUtility.MismatchLine("CheckCrc ", path, actual, crc));
-        return false;
-    }
+    public static bool CheckCrc(string path, uint crc, bool logError) => GameUtility.CheckCrc(path, crc, logError);
 
     public static void CheckCrcAsync(string path, uint crc, Action<bool>? callback, bool logError)
     {
