@@ -128,10 +128,12 @@ public sealed class StreamingHttpRequestTests : IDisposable
     [Fact]
     public void A_slow_but_steady_download_outlives_the_no_data_timeout()
     {
-        var file = LoopbackHttpServer.Pattern(3000);
+        // Three seconds in all against a one-second limit, with ten times the gap between pieces in hand, so
+        // that a busy machine's late piece is not taken for silence.
+        var file = LoopbackHttpServer.Pattern(6000);
         server.Serve("/slow", new ServedRoute { Body = file, PieceSize = 200, PieceDelay = TimeSpan.FromMilliseconds(100) });
         var request = Request(server.Url("/slow"));
-        request.Timeout = TimeSpan.FromSeconds(0.5);
+        request.Timeout = TimeSpan.FromSeconds(1);
         Run(request);
         Assert.Equal(HttpRequestState.Finished, request.State);
         Assert.Equal(file, request.Response!.Data);
