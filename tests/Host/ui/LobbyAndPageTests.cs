@@ -118,8 +118,8 @@ public sealed class LobbyAndPageTests
         Assert.Equal(new Vector3(0.5f, 0.5f, 1), dots.Transform.LocalScale);
     }
 
-    /// <summary>A 400-wide page view of pages 400 wide with snapping, filled from the template "page".</summary>
-    private static UIPageView Pages(int count, List<int> filled)
+    /// <summary>A 400-wide page view of pages 400 wide with snapping, filled from the template "page"; initialised unless asked not to be.</summary>
+    internal static UIPageView Pages(int count, List<int> filled, bool initialise = true)
     {
         var canvas = UiScene.Canvas();
         var rect = UiScene.Rect(canvas, "pages", 0, 0, 400, 300, active: false);
@@ -137,7 +137,8 @@ public sealed class LobbyAndPageTests
         pages.PrefabName = "page";
         pages.mOnUpdateCellContent = (_, index) => filled.Add(index);
         rect.SceneObject.SetActive(true);
-        pages.InitialPageView();
+        if (initialise)
+            pages.InitialPageView();
         return pages;
     }
 

@@ -7,7 +7,7 @@ namespace QuartzHaven.Host.Tests;
 public sealed class ScrollViewTests
 {
     /// <summary>A 400 x 300 view in the middle of the screen over a row of <paramref name="pages"/> pages of 400, each with a dot.</summary>
-    private static (ScrollRectSnap Snap, ScrollView View, Toggle[] Dots) Pages(int pages)
+    internal static (ScrollRectSnap Snap, ScrollView View, Toggle[] Dots) Pages(int pages)
     {
         var canvas = UiScene.Canvas();
         var rect = UiScene.Rect(canvas, "pages", 0, 0, 400, 300, active: false);
@@ -123,7 +123,7 @@ public sealed class ScrollViewTests
     }
 
     /// <summary>A 400-wide tuned view over a 5000-wide row whose left edge starts at the view's left edge.</summary>
-    private static (VornScrollRect View, UiTransform Content) Tuned()
+    internal static (VornScrollRect View, UiTransform Content) Tuned()
     {
         var canvas = UiScene.Canvas();
         var rect = UiScene.Rect(canvas, "tuned", 0, 0, 400, 300);
