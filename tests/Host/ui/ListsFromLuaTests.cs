@@ -7,7 +7,7 @@ namespace QuartzHaven.Host.Tests;
 
 public sealed class ListsFromLuaTests
 {
-    private static LuaEnv Lua() => new(new LuaOptions
+    internal static LuaEnv Lua() => new(new LuaOptions
     {
         Assemblies = [typeof(Runtime).Assembly, typeof(Services.ServiceRegistry).Assembly, typeof(UITableView).Assembly],
     });
@@ -30,6 +30,8 @@ public sealed class ListsFromLuaTests
                 for i = 0, 19 do rows[#rows + 1] = Host.Vorn.TableViewCellData(i, i % 2) end
                 view.CellIntervalList = { 0.1, 0.2 }
                 view:UpdateData(rows, 0)
+                -- The layout-only scroll is for the host; scripts move the list through its controller.
+                assert(not pcall(function() return view.ScrollToPosition end))
                 return view:GetCellBySequenceId(2).StringData1 .. string.format("|%.2f", view:GetTableViewPosition())
             end
             function lobby(view)

@@ -47,6 +47,25 @@ public sealed class LobbyAndPageTests
     }
 
     [Fact]
+    public void Refreshed_at_position_zero_the_carousel_stays_put_and_its_next_drag_starts_there()
+    {
+        using var host = new HostEngine();
+        var view = ListsFromLuaTests.Carousel(out var controller);
+        var entries = Enumerable.Range(0, 12).Select(i => new ThemePanelCellData(i, 0)).ToList();
+        view.UpdateData(entries, 0);
+        controller.JumpTo(5);
+        view.UpdateData(entries, 0);
+        Assert.Equal(5, view.GetScrollViewPosition());
+        Assert.Equal(5, controller.currentScrollPosition);
+
+        // A drag of a tenth of the strip moves a tenth of an item on from there, not from the start.
+        var pointer = new PointerEventData { Position = new Vector2(640, 360), Button = PointerButton.Left };
+        controller.OnBeginDrag(pointer);
+        controller.OnDrag(new PointerEventData { Position = new Vector2(520, 360), Button = PointerButton.Left });
+        Assert.Equal(5.1f, view.GetScrollViewPosition(), 3);
+    }
+
+    [Fact]
     public void The_lobby_widgets_show_what_they_are_given()
     {
         using var host = new HostEngine();
@@ -99,8 +118,8 @@ public sealed class LobbyAndPageTests
         Assert.Equal(new Vector3(0.5f, 0.5f, 1), dots.Transform.LocalScale);
     }
 
-    /// <summary>A 400-wide page view of pages 400 wide with snapping, filled from the template "page".</summary>
-    private static UIPageView Pages(int count, List<int> filled)
+    /// <summary>A 400-wide page view of pages 400 wide with snapping, filled from the template "page"; initialised unless asked not to be.</summary>
+    internal static UIPageView Pages(int count, List<int> filled, bool initialise = true)
     {
         var canvas = UiScene.Canvas();
         var rect = UiScene.Rect(canvas, "pages", 0, 0, 400, 300, active: false);
@@ -118,7 +137,8 @@ public sealed class LobbyAndPageTests
         pages.PrefabName = "page";
         pages.mOnUpdateCellContent = (_, index) => filled.Add(index);
         rect.SceneObject.SetActive(true);
-        pages.InitialPageView();
+        if (initialise)
+            pages.InitialPageView();
         return pages;
     }
 

@@ -85,7 +85,7 @@ public sealed class RelayAndPopupTests
         Assert.NotNull(collision.default_mat);
     }
 
-    private static AnimatorController Popup(float closeLength, bool loop)
+    internal static AnimatorController Popup(float closeLength, bool loop)
     {
         var open = new AnimationClip("open") { WrapMode = ClipWrapMode.ClampForever };
         open.Length = 0.25f;

@@ -7,7 +7,7 @@ namespace QuartzHaven.Host.Tests;
 public sealed class ScrollViewTests
 {
     /// <summary>A 400 x 300 view in the middle of the screen over a row of <paramref name="pages"/> pages of 400, each with a dot.</summary>
-    private static (ScrollRectSnap Snap, ScrollView View, Toggle[] Dots) Pages(int pages)
+    internal static (ScrollRectSnap Snap, ScrollView View, Toggle[] Dots) Pages(int pages)
     {
         var canvas = UiScene.Canvas();
         var rect = UiScene.Rect(canvas, "pages", 0, 0, 400, 300, active: false);
@@ -123,7 +123,7 @@ public sealed class ScrollViewTests
     }
 
     /// <summary>A 400-wide tuned view over a 5000-wide row whose left edge starts at the view's left edge.</summary>
-    private static (VornScrollRect View, UiTransform Content) Tuned()
+    internal static (VornScrollRect View, UiTransform Content) Tuned()
     {
         var canvas = UiScene.Canvas();
         var rect = UiScene.Rect(canvas, "tuned", 0, 0, 400, 300);
@@ -135,6 +135,34 @@ public sealed class ScrollViewTests
         content.AnchoredPosition = new Vector2(-200, 0);
         view.content = content;
         return (view, content);
+    }
+
+    [Theory]
+    [InlineData(true, 5000, 431.58f)]
+    [InlineData(false, -200, -80.49f)]
+    public void A_pull_past_the_end_is_resisted_on_either_axis_and_a_huge_one_as_if_it_were_a_thousand(bool horizontal, float pull, float expected)
+    {
+        using var host = new HostEngine();
+        var (view, content) = Tuned();
+        if (!horizontal)
+        {
+            view.horizontal = false;
+            view.vertical = true;
+            content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0.5f, 1);
+            content.SizeDelta = new Vector2(400, 3000);
+            content.AnchoredPosition = Vector2.Zero;
+        }
+        var rest = content.AnchoredPosition;
+        host.Runtime.Step(UiScene.Frame);
+        var from = new Vector2(100, 360);
+        var to = from + (horizontal ? new Vector2(pull, 0) : new Vector2(0, pull));
+        view.OnInitializePotentialDrag(new PointerEventData { Position = from, Button = PointerButton.Left });
+        view.OnBeginDrag(new PointerEventData { Position = from, Button = PointerButton.Left });
+        view.OnDrag(new PointerEventData { Position = to, Delta = to - from, Button = PointerButton.Left });
+        // The row starts 200 in from its left end, so it moves those freely; past the end it gives way only by
+        // the rubber of the overstretch (4800 across counts as 1000), and a column by the rubber of its 200.
+        var moved = content.AnchoredPosition - rest;
+        Assert.Equal(expected, horizontal ? moved.X : moved.Y, 0.05f);
     }
 
     [Theory]

@@ -50,8 +50,10 @@ public sealed class ThemeScrollView : GlideScrollView<ThemePanelCellData>
             controller.SetLastItemOffset(lastOffset);
         }
         UpdateContents(position);
+        // A position of 0 or less keeps the layout where it was, so the controller is told where the cells
+        // actually are; told the asked position, its next drag would start from a place the list is not.
         if (scrollPositionController != null)
-            scrollPositionController.currentScrollPosition = position;
+            scrollPositionController.currentScrollPosition = currentPosition;
         mOnUpdateDataCompleted?.Invoke(1);
     }
 

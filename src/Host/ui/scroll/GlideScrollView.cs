@@ -29,7 +29,7 @@ public class GlideScrollView<TData, TContext> : Component
 
     /// <summary>
     /// Where the first laid-out cell sits and which item it shows, for a scroll position already multiplied
-    /// by the interval (<paramref name="position"/>). False when an interval is not above 0.
+    /// by the interval (<paramref name="position"/>). NaN when an interval is not above 0.
     /// </summary>
     protected virtual float GetFirstCellPosition(float position, float interval, float offset, out int startIndex)
     {

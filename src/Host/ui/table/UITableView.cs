@@ -175,6 +175,8 @@ public class UITableView : GlideScrollView<TableViewCellData>
     }
 
     /// <summary>Scrolls the layout (not the controller) from where it is to <paramref name="targetPosition"/> over <paramref name="duration"/> seconds.</summary>
+    /// <remarks>For host code only: a script moves the list through its controller, which stays in step with the layout.</remarks>
+    [ScriptHidden]
     public void ScrollToPosition(float targetPosition, float duration)
     {
         scrollStartPosition = currentPosition;
