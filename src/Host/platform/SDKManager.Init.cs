@@ -88,10 +88,10 @@ public sealed partial class SDKManager
             yield break;
         while (!deletion.IsCompleted)
             yield return null;
-        LogTaskCompletion(deletion, "DeleteToken");
-        if (deletion.IsFaulted)
+        // A cancelled step ends the refresh as a failed one does: a new token is asked for only after the old is gone.
+        if (!LogTaskCompletion(deletion, "DeleteToken"))
         {
-            ReportTokenFailure(deletion.Exception!.GetBaseException());
+            ReportTokenFailure(FailureOf(deletion));
             yield break;
         }
         try
@@ -106,10 +106,11 @@ public sealed partial class SDKManager
             yield break;
         while (!request.IsCompleted)
             yield return null;
-        LogTaskCompletion(request, "GetToken");
-        if (request.IsFaulted)
-            ReportTokenFailure(request.Exception!.GetBaseException());
+        if (!LogTaskCompletion(request, "GetToken"))
+            ReportTokenFailure(FailureOf(request));
     }
+
+    private static Exception FailureOf(Task task) => task.Exception?.GetBaseException() ?? new TaskCanceledException(task);
 
     private static void ReportTokenFailure(Exception e)
     {

@@ -191,4 +191,85 @@ public sealed class SdkStartTests
         Assert.True(host.Runtime.HasQuit);
         Assert.Equal(2, cleared);
     }
+    private sealed class ReadyMobileSdk : IMobileSdk
+    {
+        public void SetLogLevelErrorsOnly()
+        {
+        }
+
+        public Task<string> CheckAndFixDependenciesAsync() => Task.FromResult(IMobileSdk.Available);
+
+        public IDisposable DefaultApp { get; } = new MemoryStream();
+    }
+
+    private sealed class CancellingPush : IPushMessaging
+    {
+        public int TokenRequests;
+
+        public event Action<string>? TokenReceived
+        {
+            add { }
+            remove { }
+        }
+
+        public event Action<IReadOnlyDictionary<string, string>>? MessageReceived
+        {
+            add { }
+            remove { }
+        }
+
+        public Task DeleteTokenAsync() => Task.FromCanceled(new CancellationToken(true));
+
+        public Task<string> GetTokenAsync()
+        {
+            TokenRequests++;
+            return Task.FromResult("token");
+        }
+
+        public Task SubscribeAsync(string topic) => Task.CompletedTask;
+
+        public Task UnsubscribeAsync(string topic) => Task.CompletedTask;
+    }
+
+    [Fact]
+    public void A_cancelled_token_deletion_ends_the_refresh_before_a_new_token_is_asked_for()
+    {
+        using var host = new HostEngine();
+        var errors = host.CaptureErrors();
+        Settings.SetInt("QH_catch_firebase_exception", 1);
+        GameChannel.ChannelManager.instance.Init("Test");
+        ServiceRegistry.MobileSdk = new ReadyMobileSdk();
+        var push = new CancellingPush();
+        ServiceRegistry.PushMessaging = push;
+        SDKManager.Instance.InitSDK();
+        host.StepUntil(() => errors.Any(t => t.Contains("InnerError : token refresh failed", StringComparison.Ordinal)));
+        Assert.Equal(0, push.TokenRequests);
+    }
+
+    [Fact]
+    public void Scripts_start_the_sdks_hear_deep_links_and_read_the_device_id()
+    {
+        using var host = new HostEngine();
+        Settings.SetString(DesktopSocialLogin.AppLinkSetting, "https://app.example/open?parameter=gift7");
+        ServiceRegistry.Android = new ScriptedAndroid();
+        using var lua = PurchaseFromLuaTests.Lua();
+        lua.DoString("""
+            local sdk = Host.SDKManager.Instance
+            Host.GameChannel.ChannelManager.instance:Init(sdk:GetChannelName())
+            heard = {}
+            sdk.DeepLinkGetCallback:AddListener(function(p) heard[#heard + 1] = p end)
+            sdk:InitSDK()
+            sdk:SDKMgrLog("ignored")
+            sdk:DoEnterGame()
+            sdk:ClearHttpPool()
+            """);
+        host.StepUntil(() => Convert.ToInt32(lua.DoString("return #heard")[0]) == 1);
+        lua.DoString("Host.SDKManager.Instance:FBGetAppLink()");
+        host.StepUntil(() => Convert.ToInt32(lua.DoString("return #heard")[0]) == 2);
+        var results = lua.DoString("""
+            local sdk = Host.SDKManager.Instance
+            return heard[2], sdk:GetFBDeepLinkParameter(), sdk:GetUUID(), sdk:GetAndroidID() == sdk:GetUUID()
+            """);
+        Assert.Equal(new object?[] { "gift7", "gift7", "scripted-id", true }, results);
+    }
 }

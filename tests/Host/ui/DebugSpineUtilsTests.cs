@@ -56,6 +56,38 @@ public sealed class DebugSpineUtilsTests : IDisposable
         Assert.False(debug.spineMaskObj.ActiveSelf);
     }
 
+    [Fact]
+    public void A_skeleton_inside_another_and_a_particle_system_are_listed_and_shown_on_their_own()
+    {
+        var root = new SceneObject("UIRoot");
+        root.AddComponent<Canvas>();
+        var layers = new SceneObject("Layers");
+        layers.AddComponent<UiTransform>().SetParent(root.Transform, false);
+        var outer = Skeleton(layers, "outer");
+        var inner = Skeleton(outer, "inner");
+        var sparks = new SceneObject("sparks");
+        sparks.Transform.SetParent(layers.Transform, false);
+        sparks.AddComponent<ParticleSystem>();
+        var debug = new SceneObject("debug").AddComponent<DebugSpineUtils>();
+        engine.Frames();
+
+        debug.OnClickBtn1();
+        Assert.Equal([outer, inner], debug.mSpineList);
+        debug.OnClickBtnStep1Right();
+        Assert.Equal((true, false), (outer.ActiveSelf, inner.ActiveSelf));
+
+        debug.OnClickBtn3();
+        Assert.Equal([sparks], debug.mParticleList);
+        Assert.Equal("显示:0/1", StepperText(debug.btn_step2!));
+        Assert.True(debug.particleMaskObj!.ActiveSelf && debug.btn4!.ActiveSelf && !debug.btn3!.ActiveSelf);
+        debug.OnClickBtnStep2Right();
+        Assert.True(sparks.ActiveSelf);
+        Assert.Contains(engine.Sink.Texts, t => t.EndsWith("Current particle path is : UIRoot/Layers/sparks", StringComparison.Ordinal));
+        debug.OnClickBtn4();
+        Assert.Empty(debug.mParticleList);
+        Assert.True(debug.btn3.ActiveSelf && !debug.particleMaskObj.ActiveSelf);
+    }
+
     private static string StepperText(SceneObject stepper) =>
         stepper.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.text;
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using QuartzHaven.Engine;
 using QuartzHaven.Engine.Tests.Video;
+using QuartzHaven.Scripting;
 using Vorn;
 
 namespace QuartzHaven.Host.Tests.UI;
@@ -114,5 +115,34 @@ public sealed class VideoWrapperTests : IClassFixture<GeneratedClip>, IDisposabl
         video.Reset();
         Assert.False(video.GetVideoFinished());
         Assert.True(player.isPlaying);
+    }
+    [Fact]
+    public void Scripts_play_both_kinds_of_video_and_hear_their_ends()
+    {
+        using var lua = new LuaEnv(new LuaOptions
+        {
+            Assemblies = [typeof(Runtime).Assembly, typeof(Services.ServiceRegistry).Assembly, typeof(LoggerHelper).Assembly],
+        });
+        var (clipObject, customObject) = (VideoObject(), VideoObject());
+        lua.SetGlobal("clipObject", clipObject);
+        lua.SetGlobal("customObject", customObject);
+        lua.DoString($$"""
+            clipVideo = clipObject:AddComponent(typeof(Host.UIPlayVideo))
+            clipVideo:SetVideoClip("counter")
+            clipVideo:SetDirectAudioVolume(0, 0.5)
+            clipVideo:SetDirectAudioMute(0, true)
+            clipVideo:Play()
+            custom = customObject:AddComponent(typeof(Host.Vorn.CustomVideo))
+            custom:SetVideo({{LuaEnv.Quote("file://" + clip.Path)}})
+            progress = 0
+            custom.UpdateProgress:Add(function(p) progress = p end)
+            custom:Play(function() started = (started or 0) + 1 end)
+            """);
+        StepUntil(() => (bool)lua.DoString("return started ~= nil and progress > 0")[0]!);
+        Assert.Equal(new object?[] { 1L, true }, lua.DoString("return started, custom:IsPlaying()"));
+        StepUntil(() => (bool)lua.DoString("return clipVideo:GetVideoFinished()")[0]!);
+        Assert.Equal(new object?[] { 1L, 3.0 }, lua.DoString("return started, clipVideo:GetVideoDuration()"));
+        lua.DoString("clipVideo:Reset() custom:Stop()");
+        Assert.Equal(new object?[] { false, false }, lua.DoString("return clipVideo:GetVideoFinished(), custom:IsPlaying()"));
     }
 }

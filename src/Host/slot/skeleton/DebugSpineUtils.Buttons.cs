@@ -68,7 +68,10 @@ public sealed partial class DebugSpineUtils
         StepLeft(mParticleList, ref show_particle_count, ParticlePathPrefix, particleStepText);
     }
 
-    /// <summary>Deactivates the object of every active component of the kind below the debug root; returns how many.</summary>
+    /// <summary>
+    /// Deactivates the object of every active component of the kind below the debug root; returns how many.
+    /// All are found before any is hidden, so one inside another is listed too and can be shown on its own.
+    /// </summary>
     private int HideAll<T>(List<SceneObject> list) where T : Component
     {
         if (SceneObject.Find(debugRootPath) is not { } root)
@@ -76,8 +79,6 @@ public sealed partial class DebugSpineUtils
         var hidden = 0;
         foreach (var c in root.GetComponentsInChildren<T>())
         {
-            if (!c.SceneObject.ActiveInHierarchy)
-                continue;
             c.SceneObject.SetActive(false);
             list.Add(c.SceneObject);
             hidden++;
