@@ -205,4 +205,31 @@ public sealed class ScriptHelperTests
         host.Frames(10);
         Assert.Equal(["other", "wait", "routine"], order);
     }
+
+    [Fact]
+    public void Scripts_wait_through_the_runner_and_nudge_transforms_with_a_missing_callback_doing_nothing()
+    {
+        using var host = new HostEngine();
+        using var lua = Lua();
+        var errors = new List<string>();
+        LoggerHelper.Instance.RegisterCustomerLoggerError(errors.Add);
+        lua.DoString("""
+            local node = Host.Engine.SceneObject("reel")
+            local runner = node:AddComponent(typeof(Host.CoroutineRunner))
+            order = {}
+            runner:YieldAndCallback(Host.Engine.WaitSeconds(0.05), function() order[#order + 1] = "wait" end)
+            runner:YieldAndCallback(nil, function() order[#order + 1] = "frame" end)
+            runner:YieldAndCallback(nil, nil)
+            reel = node.Transform
+            local move = Host.SlotGameEngine.SlotLuaUtility
+            move.TransformLocalPositionX(reel, 5)
+            Host.SlotGameEngine.SlotLuaUtilityMove.TransformLocalPositionY(reel, -2)
+            """);
+        host.Frames(1);
+        Assert.Equal("frame", lua.DoString("return table.concat(order, '|')")[0]);
+        host.Frames(10);
+        Assert.Equal("frame|wait", lua.DoString("return table.concat(order, '|')")[0]);
+        Assert.Empty(errors.Concat(HostErrors.Drain()));
+        Assert.Equal(new Vector3(5, -2, 0), ((Transform)lua.GetGlobal("reel")!).LocalPosition);
+    }
 }
