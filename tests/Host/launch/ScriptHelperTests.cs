@@ -145,6 +145,17 @@ public sealed class ScriptHelperTests
         Assert.Contains("You should register eventType : Unknown first!", errors);
         Assert.Contains(errors, e => e.EndsWith("Unknow cast type : System.Int32, valueObj type : System.String", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.EndsWith(":arg1 = one argument short, typeof(arg1) = System.String", StringComparison.Ordinal));
+
+        // A script registers its own event's callback type, made from element types it names.
+        var own = lua.DoString("""
+            local M, H = Host.XLuaMessenger, Host.XLuaHelper
+            M.MessageNameTypeMap["Bonus"] = H.MakeGenericCallbackType(typeof(Host.System.Int64), typeof(Host.System.Boolean))
+            local seen
+            M.AddListener("Bonus", M.CreateDelegate("Bonus", function(coins, big) seen = coins .. tostring(big) end))
+            M.Broadcast("Bonus", 1200, true)
+            return seen
+            """);
+        Assert.Equal("1200true", own[0]);
     }
 
     [Fact]
