@@ -23,6 +23,17 @@ public sealed class DialogTests
         return root;
     }
 
+    private static (SceneObject Dialog, SceneObject Download) UpdateDialog()
+    {
+        var dialog = new SceneObject("update");
+        var board = new SceneObject("board");
+        board.Transform.SetParent(dialog.Transform, false);
+        new SceneObject("btn_close").Transform.SetParent(board.Transform, false);
+        var download = new SceneObject("btn_download", typeof(Button));
+        download.Transform.SetParent(board.Transform, false);
+        return (dialog, download);
+    }
+
     private static void Click(SceneObject dialog, string group) => dialog.Transform.Find("ContentRoot/" + group + "/Button")!.SceneObject.GetComponent<Button>()!.onClick.Invoke();
 
     [Fact]
@@ -71,17 +82,12 @@ public sealed class DialogTests
         var opened = new List<string>();
         Application.SetUrlOpener(opened.Add);
         ChannelManager.instance.Init(channel);
-        var dialog = new SceneObject("update");
-        var board = new SceneObject("board");
-        board.Transform.SetParent(dialog.Transform, false);
-        new SceneObject("btn_close").Transform.SetParent(board.Transform, false);
-        var download = new SceneObject("btn_download", typeof(Button));
-        download.Transform.SetParent(board.Transform, false);
+        var (dialog, download) = UpdateDialog();
         UIUpdateAppConfirm.Instance.UIGameObject = dialog;
         UIUpdateAppConfirm.Instance.UIGameObject = dialog;
         download.GetComponent<Button>()!.onClick.Invoke();
         Assert.Equal([page], opened);
-        Assert.False(board.Transform.Find("btn_close")!.SceneObject.ActiveSelf);
+        Assert.False(dialog.Transform.Find("board/btn_close")!.SceneObject.ActiveSelf);
     }
 
     private static LuaEnv Lua() => new(new LuaOptions
@@ -134,12 +140,7 @@ public sealed class DialogTests
         var opened = new List<string>();
         Application.SetUrlOpener(opened.Add);
         ChannelManager.instance.Init("Huawei");
-        var update = new SceneObject("update");
-        var board = new SceneObject("board");
-        board.Transform.SetParent(update.Transform, false);
-        new SceneObject("btn_close").Transform.SetParent(board.Transform, false);
-        var download = new SceneObject("btn_download", typeof(Button));
-        download.Transform.SetParent(board.Transform, false);
+        var (update, download) = UpdateDialog();
         lua.SetGlobal("notice", Notice());
         lua.SetGlobal("update", update);
         var results = lua.DoString("""
