@@ -14,7 +14,7 @@ public sealed partial class GameLaunch
     /// downloaded content that may not fit an upgraded application, records the outcome as the install state
     /// and writes the running version into the marker.
     /// </summary>
-    public static int ClearResourceFolder()
+    internal static int ClearResourceFolder()
     {
         var storedFlag = Settings.GetInt(InstallFlagKey, 0);
         Trunk("PreSafeClearCacheDir");

@@ -23,10 +23,12 @@ public sealed partial class GameLaunch : Component
     private float leftSplashDelayTime;
     private bool isSplashHiding;
 
-    /// <summary>Splash time still to run before the fade, in seconds.</summary>
-    public float LeftSplashDelayTime => leftSplashDelayTime;
+    // The launch component offers the scripts nothing: the splash is the start-up's own business.
 
-    public bool IsSplashHiding => isSplashHiding;
+    /// <summary>Splash time still to run before the fade, in seconds.</summary>
+    internal float LeftSplashDelayTime => leftSplashDelayTime;
+
+    internal bool IsSplashHiding => isSplashHiding;
 
     protected override void OnCreate()
     {
@@ -99,7 +101,7 @@ public sealed partial class GameLaunch : Component
     }
 
     /// <summary>Begins the hand-over from the splash, or shortens the splash time still to run.</summary>
-    public void ShowLaunchNode(float delay)
+    internal void ShowLaunchNode(float delay)
     {
         if (isSplashHiding)
         {

@@ -19,6 +19,7 @@ public sealed class UINoticeTip : MonoSingleton<UINoticeTip>
     private static readonly EngineSlot<Answer> answer = new(() => new Answer());
 
     private SceneObject? go;
+    private int shows;
     private Text? titleText;
     private Text? noticeText;
     private SceneObject? buttonOneGo;
@@ -51,8 +52,18 @@ public sealed class UINoticeTip : MonoSingleton<UINoticeTip>
             if (value == go)
                 return;
             go = value;
-            if (go != null)
+            if (go == null)
+                return;
+            try
+            {
                 FindMembers(go);
+            }
+            catch
+            {
+                // A template that lacks a part is refused whole; a half-wired dialog would fail at its next show.
+                go = null;
+                throw;
+            }
         }
     }
 
@@ -120,6 +131,7 @@ public sealed class UINoticeTip : MonoSingleton<UINoticeTip>
             Logger.LogError("You should set UIGameObject first!");
             return false;
         }
+        shows++;
         IsShowing = true;
         LastClickIndex = -1;
         go.SetActive(true);
@@ -135,11 +147,23 @@ public sealed class UINoticeTip : MonoSingleton<UINoticeTip>
         label.text = text;
         button.onClick.AddListener(() =>
         {
-            callback?.Invoke();
-            IsShowing = false;
-            go?.SetActive(false);
-            HideButtons();
-            LastClickIndex = index;
+            var shown = shows;
+            try
+            {
+                callback?.Invoke();
+            }
+            finally
+            {
+                // A failing callback still answers the dialog, or every later click would fail the same way; a
+                // callback that shows the next notice keeps that one on screen, waiting for its own answer.
+                if (shows == shown)
+                {
+                    IsShowing = false;
+                    go?.SetActive(false);
+                    HideButtons();
+                    LastClickIndex = index;
+                }
+            }
         });
     }
 

@@ -26,7 +26,16 @@ public sealed class UIUpdateAppConfirm : MonoSingleton<UIUpdateAppConfirm>
             if (value == go)
                 return;
             go = value;
-            Wire();
+            try
+            {
+                Wire();
+            }
+            catch
+            {
+                // A template without its buttons is refused, so handing over a good one later wires that one.
+                go = null;
+                throw;
+            }
         }
     }
 

@@ -111,6 +111,38 @@ public sealed class LaunchFlowTests
         Assert.Equal(1, Settings.GetInt(GameLaunch.InstallFlagKey, 0));
     }
 
+    [Fact]
+    public void TheLaunchRecordGoesOutBeforeTheCleanUpAndTheStepsAfterItCarryItsOutcome()
+    {
+        using var host = Installed();
+        using var collector = new LoopbackCollector();
+        Settings.SetInt("server_logger_testmode", 0);
+        Settings.SetString("server_logger_url", collector.Url);
+        Settings.SetString("debug_resServer", "http://127.0.0.1:1/cdn/");
+
+        Launch(host, () => Settings.GetString("started", "") == "v1");
+        string[] steps = ["SafeWriteAppVersion", "StartInitSDK", "ShowLaunchNode", "LaunchABManagerStartInitializing"];
+        host.StepUntil(() => steps.Append("AppLaunch").All(Flags(collector).ContainsKey));
+
+        var flags = Flags(collector);
+        Assert.Equal("0", flags["AppLaunch"]);
+        Assert.All(steps, step => Assert.Equal("1", flags[step]));
+    }
+
+    /// <summary>The install flag of each record the collector took, by the record's state.</summary>
+    private static Dictionary<string, string> Flags(LoopbackCollector collector)
+    {
+        var flags = new Dictionary<string, string>();
+        foreach (var body in collector.Bodies)
+        {
+            using var envelope = System.Text.Json.JsonDocument.Parse(body);
+            var msg = envelope.RootElement.GetProperty("msg");
+            if (msg.TryGetProperty("state", out var state) && msg.TryGetProperty("install_flag", out var flag))
+                flags[state.GetString()!] = flag.GetString()!;
+        }
+        return flags;
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("<html>sign in to the network</html>")]

@@ -1,5 +1,6 @@
 using AssetBundles;
 using QuartzHaven.Engine;
+using QuartzHaven.Scripting;
 using SlotGameEngine;
 
 namespace QuartzHaven.Host.Tests;
@@ -120,5 +121,43 @@ public sealed class LaunchScreenTests
             host.Runtime.Step(0.1);
         Assert.False(splash.ActiveSelf);
         Assert.True(LaunchScene.FindNode(GameLaunch.launchLayerPath + GameLaunch.launchNodePath)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Scripts_drive_the_counter_and_a_skip_button_that_waits_for_a_fifth_of_the_bar()
+    {
+        var (host, bar, status) = Screen();
+        using var _h = host;
+        using var lua = new LuaEnv(new LuaOptions { Assemblies = [typeof(Runtime).Assembly, typeof(LaunchUI).Assembly] });
+        var skip = LaunchScene.FindNode(LaunchUI.skipPath)!;
+        lua.DoString("""
+            ui = Host.AssetBundles.LaunchUI.instance
+            Host.Engine.Settings.SetInt("QH_support_skip", 1)
+            ui:ShowLoading()
+            ui:ShowSkipNode(true)
+            ui:UpdateTextProgress(0.1)
+            ui:SetTotalABSize(5000000)
+            ui:SetLoadingPrefixText("Update ")
+            ui:SetVersionText("6.0.181", "1.0.1")
+            ui:SetProgress(0.3)
+            """);
+        Assert.False(skip.ActiveSelf);
+        Assert.Equal(0.3f, bar.targetValue);
+        lua.DoString("ui:UpdateTextProgress(0.535)");
+        Assert.True(skip.ActiveSelf);
+        Assert.Equal("Update Loading Game Resource (2500/5000KB)", status.text);
+        Assert.Equal("Version 6.0.181 1.0.1", LaunchScene.FindNode(LaunchUI.versionTextPath)!.GetComponent<Text>()!.text);
+
+        LaunchScene.FindNode(LaunchUI.skipPath + "/skipButton")!.GetComponent<Button>()!.onClick.Invoke();
+        var results = lua.DoString("""
+            local skipped = ui:CanSkip()
+            ui:SetGameAbnormalStatus(2)
+            ui:UpdateTextProgress(0.6)
+            ui:Dispose()
+            return skipped
+            """);
+        Assert.Equal(true, results[0]);
+        Assert.Equal(LaunchUI.FailureText + ".", status.text);
+        Assert.False(LaunchScene.FindNode(LaunchUI.launchPath)!.ActiveSelf);
     }
 }

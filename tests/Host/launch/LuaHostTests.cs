@@ -59,6 +59,29 @@ public sealed class LuaHostTests
     }
 
     [Fact]
+    public void Scripts_reload_modules_run_chunks_and_pass_the_back_key_through_the_host()
+    {
+        using var host = LuaGame.Start(LuaGame.Recording);
+        var lua = XLuaManager.Instance;
+        var errors = new Errors();
+        lua.Restart();
+        lua.StartGame();
+        errors.Take();
+        var results = lua.GetLuaEnv()!.DoString("""
+            local X = Host.XLuaManager
+            local host = X.Instance
+            require("deep.er.leaf")
+            host:ReloadScript("deep.er.leaf")
+            host:SafeDoString("error('inner chunk broke')")
+            host:OnClickEscape()
+            return X.BaseLuaAssetName .. " " .. X.UpdateLuaAssetName .. " " .. host.UpdateAssetbundleName,
+              leaf_runs, host.HasGameStart, table.concat(events, "|")
+            """);
+        Assert.Equal(new object?[] { "GameRes GameRes2 gameres2.assetbundle", 2L, true, "start true|escape" }, results);
+        Assert.Contains(errors.Take(), e => e.StartsWith("Lua exception : ", StringComparison.Ordinal) && e.Contains("inner chunk broke"));
+    }
+
+    [Fact]
     public void A_module_name_is_text_and_never_runs_as_code()
     {
         using var host = LuaGame.Start(LuaGame.Recording);

@@ -145,6 +145,17 @@ public sealed class ScriptHelperTests
         Assert.Contains("You should register eventType : Unknown first!", errors);
         Assert.Contains(errors, e => e.EndsWith("Unknow cast type : System.Int32, valueObj type : System.String", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.EndsWith(":arg1 = one argument short, typeof(arg1) = System.String", StringComparison.Ordinal));
+
+        // A script registers its own event's callback type, made from element types it names.
+        var own = lua.DoString("""
+            local M, H = Host.XLuaMessenger, Host.XLuaHelper
+            M.MessageNameTypeMap["Bonus"] = H.MakeGenericCallbackType(typeof(Host.System.Int64), typeof(Host.System.Boolean))
+            local seen
+            M.AddListener("Bonus", M.CreateDelegate("Bonus", function(coins, big) seen = coins .. tostring(big) end))
+            M.Broadcast("Bonus", 1200, true)
+            return seen
+            """);
+        Assert.Equal("1200true", own[0]);
     }
 
     [Fact]
@@ -204,5 +215,32 @@ public sealed class ScriptHelperTests
         Assert.Equal(["other"], order);
         host.Frames(10);
         Assert.Equal(["other", "wait", "routine"], order);
+    }
+
+    [Fact]
+    public void Scripts_wait_through_the_runner_and_nudge_transforms_with_a_missing_callback_doing_nothing()
+    {
+        using var host = new HostEngine();
+        using var lua = Lua();
+        var errors = new List<string>();
+        LoggerHelper.Instance.RegisterCustomerLoggerError(errors.Add);
+        lua.DoString("""
+            local node = Host.Engine.SceneObject("reel")
+            local runner = node:AddComponent(typeof(Host.CoroutineRunner))
+            order = {}
+            runner:YieldAndCallback(Host.Engine.WaitSeconds(0.05), function() order[#order + 1] = "wait" end)
+            runner:YieldAndCallback(nil, function() order[#order + 1] = "frame" end)
+            runner:YieldAndCallback(nil, nil)
+            reel = node.Transform
+            local move = Host.SlotGameEngine.SlotLuaUtility
+            move.TransformLocalPositionX(reel, 5)
+            Host.SlotGameEngine.SlotLuaUtilityMove.TransformLocalPositionY(reel, -2)
+            """);
+        host.Frames(1);
+        Assert.Equal("frame", lua.DoString("return table.concat(order, '|')")[0]);
+        host.Frames(10);
+        Assert.Equal("frame|wait", lua.DoString("return table.concat(order, '|')")[0]);
+        Assert.Empty(errors.Concat(HostErrors.Drain()));
+        Assert.Equal(new Vector3(5, -2, 0), ((Transform)lua.GetGlobal("reel")!).LocalPosition);
     }
 }
