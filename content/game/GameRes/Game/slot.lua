@@ -1,5 +1,5 @@
--- A slot theme: five reels, a bet, the spin button, win lines and the big win. The same script serves
--- every theme; only the art folder differs.
+-- A slot theme: five reels, a bet, the spin button, win lines, the coin meter and the big win. The same
+-- script serves every theme; only the art folder differs.
 
 local E = Host.Engine
 local V2 = Host.System.Numerics.Vector2
@@ -14,6 +14,7 @@ local sounds = require("Game.sounds")
 local screens = require("Game.screens")
 local reels = require("Game.reels")
 local winlines = require("Game.winlines")
+local coinbar = require("Game.coinbar")
 
 local slot = {}
 
@@ -86,6 +87,7 @@ function slot.open(theme)
   local frameArt = ui.image(root, "Frame", theme.folder .. "/frame.svg", 0, 5, 810, 480)
   frameArt.Type = E.ImageType.Sliced
   local board = ui.node(root, "Board", 0, 5, 750, 420)
+  screen.meter = coinbar.new(root, 520, 5)
 
   topBar(root, screen, theme)
   function screen.changeBet(step)
@@ -124,6 +126,7 @@ function slot.open(theme)
     screen.busy = false
     wallet.set(balance)
     screen.winText.text = ui.format(won)
+    screen.meter:show(won, bet)
     if won > 0 then
       screen.lines:show(wins)
       if won >= BIG_WIN_TIMES * bet then bigWin(won) else sounds.play("win") end
