@@ -22,6 +22,7 @@ local BIG_WIN_TIMES = 10
 
 local function bottomBar(root, screen, rules)
   local bar = ui.panel(root, "BottomBar", 0, -302, 1220, 100)
+  ui.pin(bar, "bottom")
   local b = bar.SceneObject
   ui.text(b, "BetLabel", "BET", -450, 22, 120, 36, 24, palette.dim)
   screen.betText = ui.text(b, "Bet", "", -450, -14, 140, 48, 36, palette.cream)
@@ -34,6 +35,7 @@ end
 
 local function topBar(root, screen, theme)
   local bar = ui.panel(root, "TopBar", 0, 308, 1220, 84)
+  ui.pin(bar, "top")
   local b = bar.SceneObject
   ui.button(b, "Lobby", "Lobby", -525, 0, 140, 64, palette.blue, function() screen.leave() end)
   ui.image(b, "Coin", "Art/UI/coin.svg", -380, 0, 60, 60)
