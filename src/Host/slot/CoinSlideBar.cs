@@ -59,7 +59,9 @@ public sealed class CoinSlideBar : Component
         targetValue = 0;
         pending = 0;
         lastFlyTimeStamp = 0;
-        flying = 0;
+        // The coins still in the air each take one away when they land, so they stay counted: counting them
+        // as none would leave the count below zero and aim the next coins at units already filled.
+        flying = instanceList.Count;
     }
 
     public void testValue() => SetValue(targetValue + 5);

@@ -79,4 +79,24 @@ public sealed class CoinSlideBarTests
         host.Runtime.StepFrames(120);
         Assert.Equal(0, bar.slider.value);
     }
+
+    [Fact]
+    public void Reset_WithCoinsInTheAir_KeepsCountingThemSoLaterCoinsAimAtFreeUnits()
+    {
+        using var host = new HostEngine();
+        var bar = Make(host);
+        bar.SetValue(5);
+        host.Runtime.StepFrames(10);
+        var inTheAir = bar.instanceList.Count;
+        Assert.True(inTheAir >= 1);
+        bar.ResetValue();
+        bar.SetValue(3);
+        for (var frame = 0; frame < 120; frame++)
+        {
+            host.Runtime.Step(1.0 / 60);
+            Assert.Equal(bar.instanceList.Count, bar.flying);
+        }
+        // The coins that were in the air still land and add their units.
+        Assert.Equal(inTheAir + 3, bar.slider!.value);
+    }
 }

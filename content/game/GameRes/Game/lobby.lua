@@ -22,11 +22,12 @@ local BANNERS = {
 
 local function topBar(root, screen)
   local bar = ui.panel(root, "TopBar", 0, 310, 1240, 90)
+  ui.pin(bar, "top")
   ui.image(bar.SceneObject, "Coin", "Art/UI/coin.svg", -560, 0, 64, 64)
   screen.display = wallet.show(bar.SceneObject, "Balance", -520, 0)
   ui.text(bar.SceneObject, "Title", "Quartz Haven", 60, 0, 400, 64, 44, palette.gold)
-  ui.button(bar.SceneObject, "Shop", "Shop", 400, 0, 160, 68, palette.green, function() require("Game.shop").open() end)
-  ui.button(bar.SceneObject, "Settings", "Settings", 555, 0, 130, 68, palette.blue, function() require("Game.settings").open() end)
+  ui.button(bar.SceneObject, "Shop", "Shop", 395, 0, 150, 68, palette.green, function() require("Game.shop").open() end)
+  ui.button(bar.SceneObject, "Settings", "Settings", 540, 0, 130, 68, palette.blue, function() require("Game.settings").open() end)
 end
 
 local function banner(root, screen)
@@ -75,7 +76,10 @@ local function curve(cards, content)
 end
 
 local function carousel(root, screen)
-  local view, viewT = ui.node(root, "Carousel", 0, -120, 1240, 400)
+  -- As wide as the screen: a wide screen shows more cards instead of cutting them off short of its edges.
+  local view, viewT = ui.node(root, "Carousel", 0, -120, 0, 400)
+  viewT.AnchorMin = V2(0, 0.5)
+  viewT.AnchorMax = V2(1, 0.5)
   view:AddComponent(typeof(E.RectMask))
   local hit = view:AddComponent(typeof(E.Image))
   hit.Color = palette.clear

@@ -1,5 +1,5 @@
--- A slot theme: five reels, a bet, the spin button, win lines and the big win. The same script serves
--- every theme; only the art folder differs.
+-- A slot theme: five reels, a bet, the spin button, win lines, the coin meter and the big win. The same
+-- script serves every theme; only the art folder differs.
 
 local E = Host.Engine
 local V2 = Host.System.Numerics.Vector2
@@ -14,6 +14,7 @@ local sounds = require("Game.sounds")
 local screens = require("Game.screens")
 local reels = require("Game.reels")
 local winlines = require("Game.winlines")
+local coinbar = require("Game.coinbar")
 
 local slot = {}
 
@@ -21,6 +22,7 @@ local BIG_WIN_TIMES = 10
 
 local function bottomBar(root, screen, rules)
   local bar = ui.panel(root, "BottomBar", 0, -302, 1220, 100)
+  ui.pin(bar, "bottom")
   local b = bar.SceneObject
   ui.text(b, "BetLabel", "BET", -450, 22, 120, 36, 24, palette.dim)
   screen.betText = ui.text(b, "Bet", "", -450, -14, 140, 48, 36, palette.cream)
@@ -33,6 +35,7 @@ end
 
 local function topBar(root, screen, theme)
   local bar = ui.panel(root, "TopBar", 0, 308, 1220, 84)
+  ui.pin(bar, "top")
   local b = bar.SceneObject
   ui.button(b, "Lobby", "Lobby", -525, 0, 140, 64, palette.blue, function() screen.leave() end)
   ui.image(b, "Coin", "Art/UI/coin.svg", -380, 0, 60, 60)
@@ -86,6 +89,7 @@ function slot.open(theme)
   local frameArt = ui.image(root, "Frame", theme.folder .. "/frame.svg", 0, 5, 810, 480)
   frameArt.Type = E.ImageType.Sliced
   local board = ui.node(root, "Board", 0, 5, 750, 420)
+  screen.meter = coinbar.new(root, 520, 5)
 
   topBar(root, screen, theme)
   function screen.changeBet(step)
@@ -124,6 +128,7 @@ function slot.open(theme)
     screen.busy = false
     wallet.set(balance)
     screen.winText.text = ui.format(won)
+    screen.meter:show(won, bet)
     if won > 0 then
       screen.lines:show(wins)
       if won >= BIG_WIN_TIMES * bet then bigWin(won) else sounds.play("win") end

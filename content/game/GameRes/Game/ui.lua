@@ -67,6 +67,17 @@ function ui.node(parent, name, x, y, w, h)
   return o, t
 end
 
+-- Holds a widget laid out for the 1280x720 area to the screen's top or bottom edge, so on a taller screen
+-- (4:3) it stays at that edge instead of floating towards the middle.
+function ui.pin(o, edge)
+  local t = o.Transform
+  local a, shift = 0, 360
+  if edge == "top" then a, shift = 1, -360 end
+  t.AnchorMin = V2(0.5, a)
+  t.AnchorMax = V2(0.5, a)
+  t.AnchoredPosition = V2(t.AnchoredPosition.X, t.AnchoredPosition.Y + shift)
+end
+
 -- Fills the parent; `inset` shrinks every side.
 function ui.fill(parent, name, inset)
   local o, t = ui.node(parent, name)
