@@ -9,13 +9,13 @@ local TEMPLATE = "UI/system_interface/prefab/UINoticeTip.prefab"
 local TITLE = "Connection lost"
 local MESSAGE = "Reconnecting to the game server...\nYour coins and your spin are safe."
 
-local tip, down, onRetry
+local tip, root, down, onRetry
 
--- The dialog object is made once, on its own canvas above the popups, and handed to the host.
+-- The dialog object is made for each outage, on its own canvas above the popups, and handed to the host.
 local function dialog()
-  if tip then return tip end
+  if root then return tip end
   tip = Host.UINoticeTip.Instance
-  local root = ui.canvas("Notice", 200)
+  root = ui.canvas("Notice", 200)
   local o = ui.asset(TEMPLATE, typeof(Host.Engine.Template)):Instantiate(root.Transform)
   o.Transform:Stretch()
   tip.UIGameObject = o
@@ -38,10 +38,14 @@ function notice.show(retry)
   ask()
 end
 
+-- The dialog goes with its canvas: a button left bound would hold this script state past a relaunch.
 function notice.hide()
   if not down then return end
   down = false
   tip:HideTip()
+  tip:Dispose()
+  Host.Engine.EngineObject.Destroy(root)
+  root = nil
 end
 
 function notice.isShowing() return down == true end
