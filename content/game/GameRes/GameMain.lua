@@ -14,12 +14,13 @@ function GameMain.Start()
   sounds.init()
   net.handlers[net.kinds.login] = function(body)
     local balance, rules = string.unpack(">i8s2", body)
-    wallet.set(balance)
+    -- After a lost link the requests still unanswered go out again; their answers bring the balance.
+    if not (net.waiting() and wallet.known) then wallet.set(balance) end
     print("logged in, balance " .. balance)
     screens.rules(rules)
   end
   net.onStatus = function(up)
-    if up then notice.hide() else notice.show() end
+    if up then notice.hide() else notice.show(net.retryNow) end
   end
   require("Game.shop").init()
   net.connect()

@@ -67,7 +67,9 @@ local function receive(payload)
     net.order = still
     if net.onStatus then net.onStatus(true) end
   else
+    -- An answer to nothing we wait for (a repeat, or one a refusal already settled) is not acted on twice.
     id = string.unpack(">s2", body)
+    if not net.pending[id] then return end
     net.pending[id] = nil
   end
   local handler = net.handlers[kind]
@@ -92,10 +94,9 @@ function net.connect()
     link:SendMessage(frameOf(LOGIN, string.pack(">s2", net.deviceId())))
   end
   link.OnClosed = function(_, code, reason)
-    local was = net.connected
     net.connected = false
     print("game link closed (" .. tostring(code) .. "): " .. tostring(reason))
-    if net.onStatus and was then net.onStatus(false) end
+    if net.onStatus then net.onStatus(false) end
     scheduleRetry()
   end
   local host, port = address()
@@ -109,6 +110,18 @@ function net.request(kind, id, body, onRefused)
   net.pending[id] = { frame = f, onRefused = onRefused }
   net.order[#net.order + 1] = id
   if net.connected then link:SendMessage(f) end
+end
+
+-- True while a request is sent and not yet answered: its answer, not the login, states the balance.
+function net.waiting()
+  return next(net.pending) ~= nil
+end
+
+-- Tries again now instead of at the next scheduled attempt.
+function net.retryNow()
+  if net.connected then return end
+  if retryJob then frame.remove(retryJob); retryJob = nil end
+  net.connect()
 end
 
 function net.drop()

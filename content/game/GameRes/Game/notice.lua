@@ -1,28 +1,53 @@
--- The notice shown while the server link is down; it goes away by itself once the link is back.
+-- The notice shown while the server link is down: the host's notice dialog over every screen. Its button
+-- tries again at once; the link also keeps trying by itself, and the notice goes once the link is back.
 
 local ui = require("Game.ui")
-local palette = require("Game.palette")
+local frame = require("Game.frame")
 local notice = {}
 
-local root
+local TEMPLATE = "UI/system_interface/prefab/UINoticeTip.prefab"
+local TITLE = "Connection lost"
+local MESSAGE = "Reconnecting to the game server...\nYour coins and your spin are safe."
 
-function notice.show()
-  if root then return end
+local tip, root, down, onRetry
+
+-- The dialog object is made for each outage, on its own canvas above the popups, and handed to the host.
+local function dialog()
+  if root then return tip end
+  tip = Host.UINoticeTip.Instance
   root = ui.canvas("Notice", 200)
-  local shade = ui.image(root, "Shade", "Art/UI/white.svg", 0, 0, 0, 0, palette.shade)
-  shade.Transform:Stretch()
-  shade.RaycastTarget = true
-  local panel = ui.panel(root, "NoticePanel", 0, 0, 640, 300)
-  ui.text(panel.SceneObject, "Title", "Connection lost", 0, 70, 560, 60, 40, palette.gold)
-  ui.text(panel.SceneObject, "Message", "Reconnecting to the game server...\nYour spin is safe.", 0, -30, 560, 120, 28)
+  local o = ui.asset(TEMPLATE, typeof(Host.Engine.Template)):Instantiate(root.Transform)
+  o.Transform:Stretch()
+  tip.UIGameObject = o
+  return tip
 end
 
+local function ask()
+  dialog():ShowOneButtonTip(TITLE, MESSAGE, "Retry", function()
+    if onRetry then onRetry() end
+    -- The dialog hides itself after this callback; it comes back next frame while the link is still down.
+    frame.after(0, function() if down then ask() end end)
+  end)
+end
+
+-- `retry` is called when the player asks to try again now.
+function notice.show(retry)
+  onRetry = retry
+  if down then return end
+  down = true
+  ask()
+end
+
+-- The dialog goes with its canvas: a button left bound would hold this script state past a relaunch.
 function notice.hide()
-  if not root then return end
+  if not down then return end
+  down = false
+  tip:HideTip()
+  tip:Dispose()
   Host.Engine.EngineObject.Destroy(root)
   root = nil
 end
 
-function notice.isShowing() return root ~= nil end
+function notice.isShowing() return down == true end
 
 return notice

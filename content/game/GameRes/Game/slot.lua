@@ -119,6 +119,7 @@ function slot.open(theme)
       screen.reels:stop(list, function() screen.settle(won, balance, wins, bet) end)
     end
     net.request(net.kinds.spin, id, string.pack(">s2i8", id, bet), function(reason)
+      wallet.set(wallet.balance + bet)
       screen.reels:stop({ 0, 0, 0, 0, 0 }, function() screen.busy = false end)
       popup.ask("Spin", "The spin was refused: " .. reason, "OK")
     end)
