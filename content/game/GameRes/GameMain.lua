@@ -30,6 +30,8 @@ function GameMain.Start()
 end
 
 function GameMain.OnClickEscape()
+  -- The lost-link notice is modal: a prompt opened under it could not be seen.
+  if notice.isShowing() then return end
   if popup.back() then return end
   screens.back()
 end
