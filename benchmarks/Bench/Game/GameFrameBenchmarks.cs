@@ -19,6 +19,7 @@ public class GameFrameBenchmarks
     private GameServer? server;
     private StarterGame? game;
     private List<double> samples = new();
+    private List<(double Step, double Render, double Swap, int Batches, long Allocated)> split = new();
 
     [GlobalSetup(Target = nameof(LobbyEngineWork))]
     public void StartLobby() => Start(nameof(LobbyEngineWork), inWindow: false, inSlot: false);
@@ -40,12 +41,14 @@ public class GameFrameBenchmarks
         if (inSlot)
             game.ToSlot();
         samples = new List<double>(Frames * 2);
+        split = new(Frames * 2);
         FrameTimes.Record(name, samples, Frames);
     }
 
     [GlobalCleanup]
     public void Stop()
     {
+        PrintSplit();
         var errors = game?.Errors.ToArray() ?? [];
         game?.Dispose();
         server?.Dispose();
@@ -62,7 +65,27 @@ public class GameFrameBenchmarks
             game.Press("Spin");
     }
 
-    private void Keep(double milliseconds) => samples.Add(milliseconds);
+    private void Keep(double milliseconds)
+    {
+        samples.Add(milliseconds);
+        var (step, render, swap, batches) = game!.LastSplit;
+        split.Add((step, render, swap, batches, game.LastAllocated));
+    }
+
+    /// <summary>Prints the medians of the frame's parts, so a missed budget shows where to look.</summary>
+    private void PrintSplit()
+    {
+        if (split.Count == 0)
+            return;
+        var counted = split.Skip(Math.Max(0, split.Count - Frames)).ToArray();
+        static double Median(IEnumerable<double> values)
+        {
+            var sorted = values.Order().ToArray();
+            return sorted[sorted.Length / 2];
+        }
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"// frame parts, medians: step {Median(counted.Select(s => s.Step)):0.000} ms, GL calls {Median(counted.Select(s => s.Render)):0.000} ms, swap {Median(counted.Select(s => s.Swap)):0.000} ms; {Median(counted.Select(s => (double)s.Batches))} batches; step allocation {counted.Average(s => (double)s.Allocated):0} B a frame on average, {counted.Count(s => s.Allocated > 0)} of {counted.Length} frames allocating"));
+    }
 
     [Benchmark, Budget(2)]
     public void LobbyEngineWork() => Keep(game!.Frame());

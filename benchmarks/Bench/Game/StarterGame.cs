@@ -75,39 +75,64 @@ public sealed class StarterGame : IDisposable
             errors.Add(message);
     }
 
+    /// <summary>Where the last frame's time went, in milliseconds: the step, the GL calls, the swap; and the list's batches.</summary>
+    public (double Step, double Render, double Swap, int Batches) LastSplit { get; private set; }
+
+    /// <summary>Managed bytes the last frame's step allocated on the main thread.</summary>
+    public long LastAllocated { get; private set; }
+
     /// <summary>Runs one frame and returns its time in milliseconds: the step, and in a window the drawing and the swap.</summary>
-    public double Frame()
+    public double Frame() => Frame(FrameSeconds);
+
+    private double Frame(double seconds)
     {
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         watch.Restart();
         pump?.Pump();
-        runtime.Step(FrameSeconds);
+        runtime.Step(seconds);
+        var step = watch.Elapsed.TotalMilliseconds;
+        LastAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        double render = step, swap = step;
         if (window != null)
         {
             var (pw, ph) = window.PixelSize;
             renderer!.Render(list, new RenderSurface(0, Width, Height, 0, 0, pw, ph, pw, ph));
+            render = watch.Elapsed.TotalMilliseconds;
             window.Swap();
+            swap = watch.Elapsed.TotalMilliseconds;
         }
-        return watch.Elapsed.TotalMilliseconds;
+        LastSplit = (step, render - step, swap - render, list.Batches.Count);
+        return swap;
     }
+
+    /// <summary>The texts on screen, which tell a stuck launch's screen or dialog.</summary>
+    private string Showing() =>
+        string.Join(" | ", runtime.Scenes.FindAllOfType<Text>(false).Select(t => t.text).Where(t => !string.IsNullOrWhiteSpace(t)));
 
     /// <summary>
     /// Runs frames until <paramref name="done"/> holds; fails after <paramref name="seconds"/> of real time.
-    /// Paced, each frame leaves a millisecond of real time to the network; unpaced frames follow one another.
+    /// Paced, game time follows real time, as waits on the network need; unpaced, each frame is a sixtieth of a
+    /// second of game time however long it took.
     /// </summary>
     public void RunUntil(Func<bool> done, string what, double seconds = 120, bool paced = true)
     {
         var limit = Stopwatch.StartNew();
+        var last = 0.0;
         while (!done())
         {
             if (limit.Elapsed.TotalSeconds > seconds)
-                throw new TimeoutException($"the game never got to {what} in {seconds} s; errors: {string.Join("; ", errors)}");
+                throw new TimeoutException($"the game never got to {what} in {seconds} s; errors: {string.Join("; ", errors)}; showing: {Showing()}");
             if (runtime.HasQuit)
                 throw new InvalidOperationException($"the game quit before {what}; errors: {string.Join("; ", errors)}");
-            Frame();
-            // Loopback answers take real time, however fast the frames go: without a pause here a wait
-            // measured in game time could run out before a reply had a chance to arrive.
-            if (paced)
-                idle.Wait(1);
+            if (!paced)
+            {
+                Frame();
+                continue;
+            }
+            idle.Wait(4);
+            var now = limit.Elapsed.TotalSeconds;
+            Frame(now - last);
+            last = now;
         }
     }
 
