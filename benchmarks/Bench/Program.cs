@@ -7,4 +7,4 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 // They run in this process: the program's assembly name differs from its project's, which the default
 // toolchain, building a copy of the project, cannot follow; and the window benchmarks need this process anyway.
 var config = DefaultConfig.Instance.AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).AsDefault());
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
+BenchmarkSwitcher.FromAssembly(typeof(QuartzHaven.Bench.Game.GameServer).Assembly).Run(args, config);

@@ -20,7 +20,12 @@ public sealed partial class LuaEnv : IDisposable
     private readonly ConcurrentQueue<int> released = new();
     private readonly List<Func<string, LuaChunk?>> searchers = new();
     private readonly int ownerThread = Environment.CurrentManagedThreadId;
+    // The state finds its environment through a weak handle; until the host gives the state up, a strong one
+    // keeps the environment alive. After that only the functions and tables that host objects hold do, so a
+    // state whose last holders are objects that its own scripts alone still reach is collected with them and
+    // closed, instead of keeping itself and everything it holds alive through its own handle.
     private GCHandle self;
+    private GCHandle keepAlive;
     private int liveRefs;
     private int releasePosted;
     private int running;
@@ -33,7 +38,8 @@ public sealed partial class LuaEnv : IDisposable
         MainState = Lua.luaL_newstate();
         if (MainState == IntPtr.Zero)
             throw new InvalidOperationException("Lua could not allocate a new state");
-        self = GCHandle.Alloc(this);
+        self = GCHandle.Alloc(this, GCHandleType.Weak);
+        keepAlive = GCHandle.Alloc(this);
         // Coroutines copy the main thread's extra space, so every thread of the state finds its environment.
         Lua.ExtraSpace(MainState) = GCHandle.ToIntPtr(self);
         CurrentState = MainState;
@@ -160,6 +166,7 @@ public sealed partial class LuaEnv : IDisposable
         if (IsGivenUp)
             return;
         IsGivenUp = true;
+        keepAlive.Free();
         if (OnOwnerThread)
             DrainReleased();
     }
@@ -169,6 +176,9 @@ public sealed partial class LuaEnv : IDisposable
         if (IsClosed)
             return;
         IsClosed = true;
+        // A state collected with its holders was brought back by their finalisers, after the collector had
+        // cleared the weak handle; the userdata finalisers that closing runs look the environment up by it.
+        self.Target = this;
         // Closing runs the finalisers of all userdata, which free their host objects.
         Lua.lua_close(MainState);
         Objects.Clear();

@@ -39,6 +39,30 @@ public sealed class LifetimeTests
         Assert.True(env.IsClosed);
     }
 
+    // A state whose scripts hand a function to a host object that only the state itself still holds, as a
+    // button's click handler or a connection's receive handler are held, given up and dropped by the host.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<LuaEnv> GiveUpStateHoldingItsOwnHandler(Runtime runtime)
+    {
+        var env = LuaFixture.NewEnv(runtime);
+        env.DoString("p = Host.Sample.Prototype('held'); p.Combiner = function(a, b) return a * 2 end");
+        env.Dispose();
+        return new WeakReference<LuaEnv>(env);
+    }
+
+    [Fact]
+    public void AGivenUpStateWhoseFunctionsOnlyItsOwnObjectsHoldIsClosed()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { LogSink = new ListLogSink() });
+        var states = Enumerable.Range(0, 3).Select(_ => GiveUpStateHoldingItsOwnHandler(runtime)).ToList();
+        for (var i = 0; i < 3; i++)
+        {
+            CollectAll();
+            runtime.Step(0.016);
+        }
+        Assert.All(states, s => Assert.True(!s.TryGetTarget(out var env) || env.IsClosed, "a given-up state kept itself open"));
+    }
+
     [Fact]
     public void TwoHundredCreateDropCyclesLeaveNoStateOpenAndMemoryFlat()
     {
