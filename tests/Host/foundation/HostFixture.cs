@@ -39,6 +39,7 @@ public sealed class HostEngine : IDisposable
             Identifier = identifier,
             Platform = platform,
             LogSink = Sink,
+            Build = BuildSettings.Defaults with { ContentSigningKey = TestSigningKey.PublicKey },
         });
         Settings.SetInt("server_logger_testmode", 1);
     }
