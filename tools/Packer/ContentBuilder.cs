@@ -7,7 +7,7 @@ using QuartzHaven.Engine;
 namespace QuartzHaven.Packer;
 
 /// <summary>Everything one pack produces, in memory, before a byte is written.</summary>
-public sealed class ContentSet
+public sealed record ContentSet
 {
     public required IReadOnlyList<BuiltBundle> Bundles { get; init; }
 
@@ -18,6 +18,9 @@ public sealed class ContentSet
     public required string AppVersion { get; init; }
 
     public required string ResVersion { get; init; }
+
+    /// <summary>The signed list of the set's files; made once the signing key is read, before anything is written.</summary>
+    public byte[]? SignedList { get; init; }
 }
 
 /// <summary>

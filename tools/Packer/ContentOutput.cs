@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 
 namespace QuartzHaven.Packer;
@@ -21,6 +22,8 @@ public sealed class ContentOutput(TextWriter progress)
             Write(staging, "res_version.bytes", Encoding.UTF8.GetBytes(set.ResVersion));
             foreach (var b in set.Bundles.Where(b => b.InPackage))
                 Write(staging, b.Name, b.File);
+            // The package's list vouches for the bundles fetched on demand until an update brings a newer one.
+            Write(staging, ContentSignature.FileName, Signed(set));
         });
         progress.WriteLine($"wrote the package {target}");
     }
@@ -39,6 +42,7 @@ public sealed class ContentOutput(TextWriter progress)
             Write(staging, BundleNames.CrcList, Encoding.UTF8.GetBytes(set.CrcList));
             foreach (var b in set.Bundles.Where(b => b.InPackage))
                 Write(staging, b.ServerName, b.File);
+            Write(staging, ContentSignature.FileName, Signed(set));
         });
         foreach (var b in set.Bundles.Where(b => !b.InPackage))
             Replace(Path.Combine(dir, "dynamic", b.Version.ToString(System.Globalization.CultureInfo.InvariantCulture), b.ServerName), b.File);
@@ -52,6 +56,20 @@ public sealed class ContentOutput(TextWriter progress)
         }
         progress.WriteLine($"published {set.ResVersion} to {dir}");
     }
+
+    /// <summary>
+    /// The list that the client checks downloads against: the manifest, the catalogue and the packaged bundles
+    /// by their names in the version folder, and the bundles fetched on demand by their folder and name.
+    /// </summary>
+    public static byte[] Sign(ContentSet set, ECDsa key) => ContentSignature.Create(set.ResVersion,
+        set.Bundles.Where(b => b.InPackage).Select(b => (b.ServerName, b.File))
+            .Prepend((BundleNames.CrcList, Encoding.UTF8.GetBytes(set.CrcList)))
+            .Prepend((BundleNames.Manifest, set.ManifestBundle)),
+        set.Bundles.Where(b => !b.InPackage).Select(b => (b.Version, b.ServerName, b.File)),
+        key);
+
+    private static byte[] Signed(ContentSet set) =>
+        set.SignedList ?? throw new InvalidOperationException("the content set was not signed before it was written");
 
     private static void Write(string root, string relative, byte[] bytes)
     {

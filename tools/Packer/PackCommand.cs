@@ -16,6 +16,12 @@ public static class PackCommand
         {
             var set = new ContentBuilder(stdout).Build(options);
             var output = new ContentOutput(stdout);
+            if (options.PackageDir != null || options.PublishDir != null)
+            {
+                // The key is read before anything is written, so a publish without one leaves the tree as it was.
+                using var key = SigningKey.Load(Environment.GetEnvironmentVariable(SigningKey.EnvironmentVariable), AppContext.BaseDirectory);
+                set = set with { SignedList = ContentOutput.Sign(set, key) };
+            }
             if (options.PackageDir != null)
                 output.WritePackage(set, options.PackageDir);
             if (options.PublishDir != null)

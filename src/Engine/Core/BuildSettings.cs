@@ -47,6 +47,11 @@ public sealed record BuildSettings
     /// </summary>
     public IReadOnlyDictionary<string, string> ServiceKeys { get; init; } = DefaultServiceKeys;
 
+    /// <summary>
+    /// The public key that downloaded content must be signed with: an ECDSA P-256 key as base64
+    /// SubjectPublicKeyInfo. Empty means none is configured, and downloaded content is refused.
+    /// </summary>
+    public string ContentSigningKey { get; init; } = "";
 
     /// <summary>The value of a service key; "" when the build has none.</summary>
     public string ServiceKey(string name) => ServiceKeys.TryGetValue(name, out var value) ? value ?? "" : "";
@@ -83,6 +88,7 @@ public sealed record BuildSettings
             LogCollector = read.LogCollector ?? Defaults.LogCollector,
             StartUp = read.StartUp ?? Defaults.StartUp,
             ServiceKeys = MergeKeys(read.ServiceKeys),
+            ContentSigningKey = read.ContentSigningKey ?? "",
         };
     }
 

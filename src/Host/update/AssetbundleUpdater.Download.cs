@@ -70,7 +70,7 @@ public sealed partial class AssetbundleUpdater
             if (request.Success())
             {
                 var file = AssetBundleUtility.GetCacheRangeDataPath(name);
-                if (File.Exists(file) && GameUtility.CheckCrc(file, crcMapping.GetAssetBundleCRC(name), true))
+                if (File.Exists(file) && GameUtility.CheckCrc(file, crcMapping.GetAssetBundleCRC(name), true) && IsSignedDownload(name, file))
                 {
                     if (GameUtility.SafeRenameFile(file, AssetBundleUtility.GetPersistentUpdateFilePath(name)))
                     {
@@ -124,7 +124,7 @@ public sealed partial class AssetbundleUpdater
             needDownloadList.RemoveAt(needDownloadList.Count - 1);
             var crc = crcMapping.GetAssetBundleCRC(name);
             var staged = AssetBundleUtility.GetPersistentUpdateFilePath(name);
-            if (File.Exists(staged) && GameUtility.CheckCrc(staged, crc, true))
+            if (File.Exists(staged) && GameUtility.CheckCrc(staged, crc, true) && IsSignedCopy(name, staged))
                 continue;
             if (string.IsNullOrEmpty(address))
             {

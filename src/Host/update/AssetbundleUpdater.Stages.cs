@@ -98,7 +98,7 @@ public sealed partial class AssetbundleUpdater
             var needsDownload = true;
             if (File.Exists(staged))
             {
-                if (serverCrc == 0 || GameUtility.CheckCrc(staged, serverCrc, false))
+                if ((serverCrc == 0 || GameUtility.CheckCrc(staged, serverCrc, false)) && (localCrc == serverCrc || IsSignedCopy(name, staged)))
                     needsDownload = false;
                 else
                     GameUtility.SafeDeleteFile(staged);
@@ -179,6 +179,8 @@ public sealed partial class AssetbundleUpdater
             hasError = true;
         }
         request.Dispose();
+        if (!hasError)
+            yield return StartRoutine(DownloadHostSignature());
     }
 
     /// <summary>Moves every changed bundle from "update" into "package"; the first failure stops the move.</summary>
@@ -210,6 +212,7 @@ public sealed partial class AssetbundleUpdater
             && GameUtility.SafeWriteAllBytes(package + "/" + KilnBundleManager.Instance.ManifestBundleName, manifestBytes)
             && crcMapping.fileBytes is { Length: > 0 } crcBytes
             && GameUtility.SafeWriteAllBytes(package + "/" + CrcListName, crcBytes)
+            && WriteSignedList(package)
             && GameUtility.SafeWriteAllText(resVersionPath, serverResVersion);
         if (!written)
         {

@@ -177,6 +177,7 @@ public sealed partial class AssetbundleUpdater : MonoSingleton<AssetbundleUpdate
     {
         crcMapping.Reset();
         crcMapping.fileBytes = null;
+        signedList = new SignedListFetch("AssetbundleUpdater");
         needDownloadGame = false;
         needUpdateGame = false;
         isDownloading = false;

@@ -98,7 +98,7 @@ public sealed partial class AssetbundleUpdaterBack
             return;
         }
         var file = AssetBundleUtility.GetCacheRangeDataPath(fileName);
-        if (!File.Exists(file) || !GameUtility.CheckCrc(file, crcMapping.GetAssetBundleCRC(fileName), true))
+        if (!File.Exists(file) || !GameUtility.CheckCrc(file, crcMapping.GetAssetBundleCRC(fileName), true) || !IsSignedCopy(fileName, file))
             return;
         if (!GameUtility.SafeRenameFile(file, AssetBundleUtility.GetPersistentUpdateFilePath(fileName)))
             QuartzHaven.Logger.LogError("AssetbundleUpdaterBack: Range Downloded StartCopy To Update failed - " + fileName);

@@ -43,6 +43,7 @@ public sealed partial class AssetbundleUpdaterBack : MonoSingleton<AssetbundleUp
         hasError = false;
         checking = false;
         LatestResDownloadUrl = "";
+        signedList = new SignedListFetch("AssetbundleUpdaterBack");
     }
 
     public string GetClientResVersion() => KilnBundleManager.Instance.GetClientResVersion();
@@ -116,6 +117,8 @@ public sealed partial class AssetbundleUpdaterBack : MonoSingleton<AssetbundleUp
             yield return request;
             ReadCatalogue(request);
             request.Dispose();
+            if (!hasError)
+                yield return StartRoutine(FetchSignedList());
         }
         if (hasError)
         {
@@ -133,7 +136,7 @@ public sealed partial class AssetbundleUpdaterBack : MonoSingleton<AssetbundleUp
             var goodCopy = false;
             if (File.Exists(staged))
             {
-                goodCopy = serverCrc == 0 || GameUtility.CheckCrc(staged, serverCrc, false);
+                goodCopy = (serverCrc == 0 || GameUtility.CheckCrc(staged, serverCrc, false)) && IsSignedCopy(name, staged);
                 if (!goodCopy)
                     GameUtility.SafeDeleteFile(staged);
             }

@@ -232,7 +232,7 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
 
     private void FinishFromCache()
     {
-        success = CheckedDownload.Settle(true, fileName, cachePath, isCopyFromCache, ref status);
+        success = CheckedDownload.Settle(true, fileName, cachePath, url, isCopyFromCache, ref status);
         isOver = true;
     }
 
@@ -267,7 +267,7 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
     {
         if (isDisposed)
             return;
-        success = CheckedDownload.Settle(passed, fileName, cachePath, isCopyFromCache, ref status);
+        success = CheckedDownload.Settle(passed, fileName, cachePath, url, isCopyFromCache, ref status);
         if (!passed)
         {
             AppendLog("CheckCrcAsync Failed", false);

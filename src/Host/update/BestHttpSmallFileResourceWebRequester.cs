@@ -160,7 +160,7 @@ public sealed class BestHttpSmallFileResourceWebRequester : ResourceAsyncOperati
     {
         if (disposed)
             return;
-        success = CheckedDownload.Settle(passed, fileName, cachePath, isCopyFromCache, ref status);
+        success = CheckedDownload.Settle(passed, fileName, cachePath, url, isCopyFromCache, ref status);
         isCopyFromCache = true;
         isOver = true;
     }

@@ -11,14 +11,24 @@ internal static class CheckedDownload
 
     /// <summary>
     /// Deletes a file that failed its check; moves one that passed into the persistent "dynamic" folder when
-    /// asked. Returns whether the download succeeded; <paramref name="status"/> gets the reason when it did not.
-    /// May run on a worker thread, so it touches files only, never the stored settings.
+    /// asked, once the installed version's signed list vouches for it. Returns whether the download succeeded;
+    /// <paramref name="status"/> gets the reason when it did not. May run on a worker thread, so it touches files
+    /// only, never the stored settings.
     /// </summary>
-    public static bool Settle(bool passed, string fileName, string cachePath, bool moveIntoPlace, ref string status)
+    public static bool Settle(bool passed, string fileName, string cachePath, string url, bool moveIntoPlace, ref string status)
     {
         if (!passed)
         {
             status = "crc check failed !";
+            GameUtility.SafeDeleteFile(cachePath);
+            return false;
+        }
+        if (moveIntoPlace && !ContentTrust.CheckDynamic(fileName, cachePath, url, out var refused))
+        {
+            // A CRC anyone can forge is not enough for a bundle whose scripts will run. The caller sees the
+            // failure a bad CRC gives; the log tells which check refused it.
+            status = "crc check failed !";
+            Logger.LogError(refused);
             GameUtility.SafeDeleteFile(cachePath);
             return false;
         }

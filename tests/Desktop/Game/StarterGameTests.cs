@@ -40,6 +40,7 @@ public sealed class StarterGameTests : IDisposable
             { "contentServer": "http://127.0.0.1:{{contentPort}}/", "gameServer": "127.0.0.1:{{gamePort}}",
               "logCollector": "http://127.0.0.1:{{contentPort}}/send_qh_log" }
             """);
+        Launch.SignedProgram.Trust(folder);
         return folder;
     }
 

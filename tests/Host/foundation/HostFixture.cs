@@ -27,7 +27,8 @@ public sealed class HostEngine : IDisposable
 {
     private readonly bool ownsData;
 
-    public HostEngine(string identifier = "com.quartzhaven.slots.android", DevicePlatform platform = DevicePlatform.Android, string? dataDir = null)
+    /// <summary>A fresh engine; its build trusts the test signing key unless <paramref name="signingKey"/> says otherwise.</summary>
+    public HostEngine(string identifier = "com.quartzhaven.slots.android", DevicePlatform platform = DevicePlatform.Android, string? dataDir = null, string? signingKey = null)
     {
         ownsData = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("qh-test-").FullName;
@@ -39,6 +40,7 @@ public sealed class HostEngine : IDisposable
             Identifier = identifier,
             Platform = platform,
             LogSink = Sink,
+            Build = BuildSettings.Defaults with { ContentSigningKey = signingKey ?? TestSigningKey.PublicKey },
         });
         Settings.SetInt("server_logger_testmode", 1);
     }

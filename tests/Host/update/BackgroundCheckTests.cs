@@ -122,6 +122,37 @@ public sealed class BackgroundCheckTests
     }
 
     [Fact]
+    public void AVersionWithoutItsSignedListReportsNoUpdate()
+    {
+        using var rig = Start(alter: published => File.Delete(Path.Combine(published, "1.0.1", ContentSignature.FileName)));
+
+        Assert.Equal((0, 0), rig.Check() is var (n, names) ? (n, names.Count) : default);
+        Assert.Contains(rig.Errors(), t => t.Contains("content.sig from " + rig.Server.Url("/cdn/1.0.1/content.sig"), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ABundleForgedWithItsCrcKeptIsNeitherStagedNorKeptAsAGoodCopy()
+    {
+        using var rig = Start();
+        rig.Check();
+        var name = "ui.assetbundle";
+        var published = File.ReadAllBytes(Directory.GetFiles(Path.Combine(rig.Published, "1.0.1"), "ui*.assetbundle").Single());
+        var forged = CrcForgery.Forge(published, 50);
+        var cache = AssetBundleUtility.GetCacheRangeDataPath(name);
+        Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
+        File.WriteAllBytes(cache, forged);
+        rig.Checker.SaveDownloadFile(name);
+        var staged = AssetBundleUtility.GetPersistentUpdateFilePath(name);
+        Assert.False(File.Exists(staged));
+
+        // Nor does a forged copy that reached "update" some other way count as one that needs no download.
+        Directory.CreateDirectory(Path.GetDirectoryName(staged)!);
+        File.WriteAllBytes(staged, forged);
+        Assert.Equal(["gameres.assetbundle", name], rig.Check().Names.Order());
+        Assert.False(File.Exists(staged));
+    }
+
+    [Fact]
     public void ACallbackThatThrowsDoesNotBlockTheNextCheck()
     {
         using var rig = Start();

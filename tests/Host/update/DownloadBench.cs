@@ -25,6 +25,15 @@ public sealed class DownloadBench : IDisposable
         // Short enough for the stall cases, long enough for a busy machine.
         Settings.SetInt(DownloadSettings.SocketTimeoutKey, 3);
         Server.Serve("/" + Name, Body);
+        SignInstalled(Body);
+    }
+
+    /// <summary>Makes <paramref name="bytes"/> the bundle that the installed version's signed list vouches for.</summary>
+    public void SignInstalled(byte[] bytes)
+    {
+        var path = AppPaths.ToFilePath(AssetBundleUtility.GetStreamingAssetsFilePath(ContentSignature.FileName));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, TestSigningKey.Sign("1.0.0", [], [(1, Name, bytes)]));
     }
 
     public HostEngine Host { get; } = new();

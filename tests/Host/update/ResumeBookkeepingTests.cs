@@ -61,6 +61,7 @@ public sealed class ResumeBookkeepingTests : IDisposable
             _ => (bench.Body.Select(b => (byte)(b ^ 1)).ToArray(), bench.Crc, bench.Body.Length),
         };
         bench.LeavePartial(bytes, crc.ToString(CultureInfo.InvariantCulture));
+        bench.SignInstalled(doneAtInit ? bytes : bench.Body);
 
         var requester = bench.Create(stack, crc, size);
 

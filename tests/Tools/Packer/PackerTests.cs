@@ -135,8 +135,12 @@ public sealed class PackerTests : IDisposable
         var a = Path.Combine(source.Root, "a");
         var b = Path.Combine(source.Root, "b");
         Assert.Equal(Files(a), Files(b));
+        // A signature is made with fresh randomness each time; what it signs is the same.
+        byte[] Signed(string path) => Path.GetFileName(path) == ContentSignature.FileName
+            ? System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(path).Split("\nsignature ")[0])
+            : File.ReadAllBytes(path);
         foreach (var f in Files(a))
-            Assert.True(File.ReadAllBytes(Path.Combine(a, f)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(b, f))), f);
+            Assert.True(Signed(Path.Combine(a, f)).AsSpan().SequenceEqual(Signed(Path.Combine(b, f))), f);
     }
 
     [Theory]
