@@ -31,6 +31,36 @@ public sealed class AdaptationAndTextTests
             && t.Contains(portrait ? $"width {shortSide} height: {longSide}" : $"width {longSide} height: {shortSide}"));
     }
 
+    private sealed class BuildOnUpdate : Component
+    {
+        public Action? Build;
+
+        protected override void OnUpdate()
+        {
+            Build?.Invoke();
+            Build = null;
+        }
+    }
+
+    [Fact]
+    public void A_canvas_built_during_a_frame_is_fitted_before_that_frame_is_laid_out()
+    {
+        using var host = new HostEngine();
+        host.Runtime.Screen.SetSize(2400, 1080);
+        Canvas? canvas = null;
+        var coefSeenByBuilder = 0f;
+        new SceneObject("builder").AddComponent<BuildOnUpdate>().Build = () =>
+        {
+            canvas = UiScene.Canvas("Built");
+            canvas.SceneObject.AddComponent<CanvasScaler>();
+            coefSeenByBuilder = canvas.SceneObject.AddComponent<ResolutionAdapter>().GetDeviceScaleCoef();
+        };
+        host.Runtime.Step(UiScene.Frame);
+        Assert.Equal(1.25f, coefSeenByBuilder, 4);
+        // The frame that built it was laid out for 1280x720 matched by height, not with the scaler's defaults.
+        Assert.Equal(new Vector2(1600, 720), canvas!.UiTransform.Rect.Size);
+    }
+
     [Fact]
     public void Switching_to_portrait_and_back_turns_the_screen_and_refits_the_canvas()
     {

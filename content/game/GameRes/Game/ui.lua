@@ -51,10 +51,10 @@ function ui.canvas(name, order, underEffects)
   local canvas = root:AddComponent(typeof(E.Canvas))
   canvas.SortingOrder = order or 0
   if underEffects then canvas.RenderCamera = ui.camera() end
-  local scaler = root:AddComponent(typeof(E.CanvasScaler))
-  scaler.ReferenceResolution = V2(1280, 720)
-  -- Narrow screens keep the full width and gain height; wide ones keep the height and gain width.
-  scaler.MatchWidthOrHeight = (E.Screen.Width / E.Screen.Height < 16 / 9) and 0 or 1
+  root:AddComponent(typeof(E.CanvasScaler))
+  -- The adapter fits the 1280x720 layout: narrow screens keep the full width and gain height, wide ones
+  -- keep the height and gain width.
+  root:AddComponent(typeof(Host.Vorn.ResolutionAdapter))
   return root
 end
 

@@ -34,14 +34,31 @@ public sealed class ResolutionAdapter : Component, IRectSizeChangedHandler
     public ScreenOrientation deviceOrientationL = ScreenOrientation.LandscapeLeft;
 
     private bool resetting;
+    private bool originTaken;
 
-    protected override void OnStart()
+    // A canvas built during a frame starts only in the next one, after this frame has been laid out and
+    // drawn; fitting it as soon as it exists keeps that first frame from showing the scaler's defaults, and
+    // lets the script that built it read the scale coefficient straight away.
+    protected override void OnCreate()
     {
-        scaler = GetComponent<CanvasScaler>();
-        // The origin is the landscape size, whichever way the device is held at start: the portrait
-        // formulas swap its sides, so a start in portrait must not swap them twice.
-        origin_device_width = Math.Max(Screen.Width, Screen.Height);
-        origin_device_height = Math.Min(Screen.Width, Screen.Height);
+        if (GetComponent<CanvasScaler>() is { } found)
+            Fit(found);
+    }
+
+    // Start fits again, for a scaler added after this component and for fields set since its creation.
+    protected override void OnStart() => Fit(GetComponent<CanvasScaler>());
+
+    private void Fit(CanvasScaler? found)
+    {
+        scaler = found;
+        if (!originTaken)
+        {
+            originTaken = true;
+            // The origin is the landscape size, whichever way the device is held at start: the portrait
+            // formulas swap its sides, so a start in portrait must not swap them twice.
+            origin_device_width = Math.Max(Screen.Width, Screen.Height);
+            origin_device_height = Math.Min(Screen.Width, Screen.Height);
+        }
         ResetResolution();
     }
 
