@@ -64,7 +64,7 @@ public sealed class LostLinkTests : IClassFixture<PackedStarterGame>, IDisposabl
 
         Assert.True(Run(engine, () => Lua<bool>("return require('Game.screens').name == 'lobby' and require('Game.wallet').known"), 60),
             "the lobby never showed a balance");
-        Press(engine, "ThemeAurora");
+        PressCard(engine, "Aurora Gems");
         Assert.True(Run(engine, () => Lua<bool>("local s = require('Game.screens').current; return s.reels ~= nil and s.spinButton ~= nil")),
             "the slot never got its rules");
         Lua<bool>("""
@@ -174,6 +174,14 @@ public sealed class LostLinkTests : IClassFixture<PackedStarterGame>, IDisposabl
         engine.Input.Enqueue(InputEvent.Down(middle.X, middle.Y));
         engine.Input.Enqueue(InputEvent.Up(middle.X, middle.Y));
         engine.Step(1.0 / 60);
+    }
+
+    /// <summary>Presses the lobby card whose title reads <paramref name="title"/>; the carousel's cells are reused, so they have no fixed names.</summary>
+    private static void PressCard(Runtime engine, string title)
+    {
+        var label = SceneObject.FindAllOfType<Text>().FirstOrDefault(t => t.text == title && t.SceneObject.ActiveInHierarchy);
+        Assert.True(label != null, "no card titled " + title + " on the screen");
+        Press(engine, label.Transform.Parent!.SceneObject.Name, label.Transform.Parent.Parent!.SceneObject);
     }
 
     private static SceneObject? FindShown(string name) =>
