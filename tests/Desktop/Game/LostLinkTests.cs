@@ -64,7 +64,9 @@ public sealed class LostLinkTests : IClassFixture<PackedStarterGame>, IDisposabl
 
         Assert.True(Run(engine, () => Lua<bool>("return require('Game.screens').name == 'lobby' and require('Game.wallet').known"), 60),
             "the lobby never showed a balance");
-        Press(engine, "ThemeAurora");
+        var aurora = ShownCard("Aurora Gems");
+        Assert.True(aurora != null, "no card reads Aurora Gems in the lobby");
+        Press(engine, "Theme", aurora);
         Assert.True(Run(engine, () => Lua<bool>("local s = require('Game.screens').current; return s.reels ~= nil and s.spinButton ~= nil")),
             "the slot never got its rules");
         Lua<bool>("""
@@ -178,6 +180,12 @@ public sealed class LostLinkTests : IClassFixture<PackedStarterGame>, IDisposabl
 
     private static SceneObject? FindShown(string name) =>
         SceneObject.FindAllOfType<UiTransform>().Select(t => t.SceneObject).FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
+    /// <summary>The lobby cell whose theme card reads <paramref name="title"/>: the cells are unnamed copies of one template.</summary>
+    private static SceneObject? ShownCard(string title) =>
+        SceneObject.FindAllOfType<Text>()
+            .FirstOrDefault(t => t.text == title && t.SceneObject.ActiveInHierarchy && t.Transform.Parent?.SceneObject.Name == "Theme")
+            ?.Transform.Parent?.Parent?.SceneObject;
 
     private static SceneObject? NoticeDialog() => SceneObject.FindAnyOfType<UINoticeTip>()?.UIGameObject;
 
