@@ -77,23 +77,11 @@ public sealed class AnimationClip : ConfigAsset, IContentLoaded
         Changed();
     }
 
-    public void ClearCurves()
-    {
-        curves.Clear();
-        Changed();
-    }
-
     public void AddEvent(ClipEvent clipEvent)
     {
         ArgumentNullException.ThrowIfNull(clipEvent);
         events.Add(clipEvent);
         events.Sort(byTime);
-        Changed();
-    }
-
-    public void ClearEvents()
-    {
-        events.Clear();
         Changed();
     }
 

@@ -78,12 +78,6 @@ public sealed partial class Animator : Component, IAnimationDriver
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex) =>
         EnsurePlan() && layerIndex >= 0 && layerIndex < layers.Length ? layers[layerIndex].Info(parameters) : default;
 
-    public string GetLayerName(int layerIndex) =>
-        EnsurePlan() && layerIndex >= 0 && layerIndex < layers.Length ? layers[layerIndex].Plan.Source.Name : "";
-
-    public float GetLayerWeight(int layerIndex) =>
-        EnsurePlan() && layerIndex >= 0 && layerIndex < layers.Length ? layers[layerIndex].Weight : 0;
-
     public void SetLayerWeight(int layerIndex, float weight)
     {
         if (EnsurePlan() && layerIndex >= 0 && layerIndex < layers.Length)

@@ -44,8 +44,6 @@ public sealed class ClipPlayer : Component, IAnimationDriver
 
     public IReadOnlyList<ClipState> States => states;
 
-    public int GetClipCount() => states.Count;
-
     public ClipState? GetState(string name)
     {
         foreach (var s in states)

@@ -56,18 +56,6 @@ public sealed class Curve : IContentLoaded
 
     public Keyframe this[int index] => keys[index];
 
-    /// <summary>Adds a key in time order; returns its index.</summary>
-    public int AddKey(Keyframe key)
-    {
-        var i = 0;
-        while (i < keys.Count && keys[i].Time <= key.Time)
-            i++;
-        keys.Insert(i, key);
-        return i;
-    }
-
-    public void RemoveKey(int index) => keys.RemoveAt(index);
-
     void IContentLoaded.OnContentLoaded()
     {
         // Content may leave the list out (null) or list keys out of order.

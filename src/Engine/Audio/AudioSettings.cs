@@ -27,9 +27,6 @@ public static class AudioSettings
     /// <summary>Frames the mixer is asked for at a time.</summary>
     public static int DspBufferSize => state.Value.DspBufferSize;
 
-    /// <summary>Frames per second of the output; the engine mixes at one fixed rate.</summary>
-    public static int OutputSampleRate => SoundOutput.SampleRate;
-
     /// <summary>
     /// Restarts the sound system with a new buffer size; <paramref name="sampleRate"/> 0 keeps the output rate.
     /// Throws when the size is not between 1 and <see cref="MaxDspBufferSize"/> or the rate is not the engine's.

@@ -25,15 +25,10 @@ public sealed partial class AssetBundle : EngineObject
     /// <summary>The bundles this one was built to need, as its index records them.</summary>
     public IReadOnlyList<string> Dependencies => index.Dependencies;
 
-    public bool IsStreamedSceneAssetBundle => index.Entries.Length > 0 && index.Entries.All(e => e.Kind == AssetKind.Scene);
-
     public bool Contains(string name) => Entry(name) != null;
 
     public string[] GetAllAssetNames() =>
         index.Entries.Where(e => e.Kind != AssetKind.Scene).Select(e => e.Name).ToArray();
-
-    public string[] GetAllScenePaths() =>
-        index.Entries.Where(e => e.Kind == AssetKind.Scene).Select(e => e.Name).ToArray();
 
     /// <summary>The entry for a name, case ignored; a package path without the bundle root is accepted too.</summary>
     internal BundleEntry? Entry(string name) =>

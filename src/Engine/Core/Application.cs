@@ -23,7 +23,6 @@ public static class Application
         public int TargetFrameRate = -1;
         public bool RunInBackground;
         public ThreadPriority BackgroundLoadingPriority = ThreadPriority.BelowNormal;
-        public Func<NetworkReachability>? Reachability;
         public Action<string>? UrlOpener;
     }
 
@@ -34,10 +33,6 @@ public static class Application
     public static string Version => Runtime.Current.Options.Version;
 
     public static DevicePlatform Platform => Runtime.Current.Options.Platform;
-
-    public static bool IsEditor => false;
-
-    public static bool IsMobilePlatform => true;
 
     public static string StreamingAssetsPath => Runtime.Current.Paths.StreamingAssetsPath;
 
@@ -68,17 +63,7 @@ public static class Application
         set => state.Value.BackgroundLoadingPriority = value;
     }
 
-    public static NetworkReachability InternetReachability
-    {
-        get
-        {
-            var probe = state.Value.Reachability;
-            return probe != null ? probe() : NetworkProbe.Current();
-        }
-    }
-
-    /// <summary>Replaces the reachability probe; tests use it to play a device without a network.</summary>
-    public static void SetReachabilityProbe(Func<NetworkReachability>? probe) => state.Value.Reachability = probe;
+    public static NetworkReachability InternetReachability => NetworkProbe.Current();
 
     /// <summary>Opens an address outside the application; the desktop hands it to the system.</summary>
     public static void OpenURL(string url)
@@ -108,11 +93,5 @@ public static class Application
     {
         add => Runtime.Current.LowMemory += value;
         remove => Runtime.Current.LowMemory -= value;
-    }
-
-    public static event LogHandler LogMessageReceived
-    {
-        add => Log.MessageReceived += value;
-        remove => Log.MessageReceived -= value;
     }
 }

@@ -91,8 +91,6 @@ public abstract class Component : EngineObject
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
-
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
     public void CallLater(float seconds, Action action)
     {
@@ -111,8 +109,6 @@ public abstract class Component : EngineObject
             call.Cancelled = true;
         delayedCalls.Clear();
     }
-
-    public bool HasCallsLater => delayedCalls is { Count: > 0 };
 
     internal void ForgetDelayed(DelayedCall call) => delayedCalls?.Remove(call);
 

@@ -31,8 +31,6 @@ public sealed class InputQueue
 
     public int TouchCount => pointersDown.Count;
 
-    public bool AnyPointerDown => pointersDown.Count > 0;
-
     public bool GetKey(Key key) => held.Contains(key);
 
     public bool GetKeyDown(Key key) => pressed.Contains(key);

@@ -111,8 +111,6 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Adds a system to a frame phase; systems of a phase run in the order they were added.</summary>
     public void AddSystem(FramePhase phase, Action system) => systems[(int)phase].Add(system);
 
-    public void RemoveSystem(FramePhase phase, Action system) => systems[(int)phase].Remove(system);
-
     /// <summary>Runs one frame with the time that has passed on the clock since the last one.</summary>
     public void Step()
     {

@@ -27,8 +27,6 @@ public sealed class Scene
 
     public SceneObject[] GetRootObjects() => roots.ToArray();
 
-    internal int IndexOfRoot(SceneObject o) => roots.IndexOf(o);
-
     internal void MoveRoot(SceneObject o, int index)
     {
         if (!roots.Remove(o))

@@ -141,8 +141,6 @@ public class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
 
-    public int SiblingIndex => Parent?.children.IndexOf(this) ?? SceneObject.Scene.IndexOfRoot(SceneObject);
-
     /// <summary>Re-parents; with <paramref name="keepWorld"/> the object stays where it is on screen.</summary>
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
@@ -195,8 +193,6 @@ public class Transform : Component
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
-
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>A child by name, or a descendant by a path of names; inactive ones are found too.</summary>
     public Transform? Find(string path)

@@ -29,13 +29,3 @@ public sealed class WaitPhysicsStep
 {
     public static readonly WaitPhysicsStep Instance = new();
 }
-
-public sealed class WaitUntil(Func<bool> condition) : IWaitable
-{
-    public bool IsDone => condition();
-}
-
-public sealed class WaitWhile(Func<bool> condition) : IWaitable
-{
-    public bool IsDone => !condition();
-}

@@ -47,8 +47,6 @@ public abstract class WiredEventBase
 {
     public List<WiredCall> Calls { get; } = new();
 
-    public int GetPersistentEventCount() => Calls.Count;
-
     protected void InvokeCalls(object? argument, bool hasArgument)
     {
         foreach (var call in Calls.ToArray())

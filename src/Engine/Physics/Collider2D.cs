@@ -78,9 +78,6 @@ public abstract class Collider2D : Component
             Refresh();
     }
 
-    /// <summary>The rigid body that moves this shape, or null for a static one.</summary>
-    public Rigidbody2D? AttachedRigidbody => GetComponent<Rigidbody2D>() is { IsActiveAndEnabled: true } body ? body : null;
-
     /// <summary>The shape in body space, scaled by <paramref name="scale"/> (the object's scale in root space).</summary>
     internal abstract Aether.Collision.Shapes.Shape CreateShape(Vector2 scale);
 

@@ -15,8 +15,6 @@ public sealed class Collision2D
     /// <summary>The receiver's own collider.</summary>
     public Collider2D OtherCollider { get; }
 
-    public Rigidbody2D? Rigidbody => Collider.AttachedRigidbody;
-
     public SceneObject SceneObject => Collider.SceneObject;
 }
 

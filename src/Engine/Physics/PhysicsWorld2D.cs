@@ -56,9 +56,6 @@ internal sealed class PhysicsWorld2D
         set => world.Gravity = value;
     }
 
-    /// <summary>Touching pairs right now; tests and tools read it.</summary>
-    public int PairCount => pairList.Count;
-
     public void Attach(Rigidbody2D rb)
     {
         if (rb.Body != null)

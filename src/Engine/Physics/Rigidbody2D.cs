@@ -99,13 +99,6 @@ public sealed class Rigidbody2D : Component
     /// <summary>Continuous collision against fast-moving small bodies (a falling ball among thin pegs).</summary>
     public bool IsBullet { get; set; }
 
-    /// <summary>Moves the body at once, without passing through what lies between.</summary>
-    public void MovePosition(Vector2 position)
-    {
-        if (Body != null)
-            Body.SetTransform(Physics2D.ToAether(position), Body.Rotation);
-    }
-
     public Vector2 Position => Body != null ? Physics2D.FromAether(Body.Position) : Physics2D.World.PlaceOf(Transform).Position;
 
     protected override void OnEnable() => Physics2D.World.Attach(this);

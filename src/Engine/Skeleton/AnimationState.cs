@@ -22,8 +22,6 @@ public sealed class AnimationState
     /// <summary>Raised with the entry whenever a track's loop ends or its animation finishes.</summary>
     public event Action<TrackEntry>? Complete;
 
-    public IReadOnlyList<TrackEntry?> Tracks => tracks;
-
     public TrackEntry? GetCurrent(int trackIndex) => trackIndex >= 0 && trackIndex < tracks.Count ? tracks[trackIndex] : null;
 
     /// <summary>Starts the animation from its beginning on the track, replacing what played there; null, with a warning, for an unknown name.</summary>
@@ -41,12 +39,6 @@ public sealed class AnimationState
         var entry = new TrackEntry(trackIndex, animation, loop);
         tracks[trackIndex] = entry;
         return entry;
-    }
-
-    public void ClearTrack(int trackIndex)
-    {
-        if (trackIndex >= 0 && trackIndex < tracks.Count)
-            tracks[trackIndex] = null;
     }
 
     public void ClearTracks() => tracks.Clear();

@@ -24,37 +24,20 @@ internal static class Keys
 
     public static float Sample(List<FloatKey> keys, float time)
     {
-        var i = Before(keys, time, static k => k.time);
-        if (i < 0)
-            return keys[0].value;
-        var a = keys[i];
-        if (i == keys.Count - 1 || a.curve == KeyCurve.Stepped)
-            return a.value;
-        var b = keys[i + 1];
-        return a.value + (b.value - a.value) * Fraction(a.time, b.time, time);
+        var (a, b, f) = Segment(keys, time, static k => k.time, static k => k.curve == KeyCurve.Stepped);
+        return a.value + (b.value - a.value) * f;
     }
 
     public static Vector2 Sample(List<VectorKey> keys, float time)
     {
-        var i = Before(keys, time, static k => k.time);
-        if (i < 0)
-            return keys[0].value;
-        var a = keys[i];
-        if (i == keys.Count - 1 || a.curve == KeyCurve.Stepped)
-            return a.value;
-        var b = keys[i + 1];
-        return Vector2.Lerp(a.value, b.value, Fraction(a.time, b.time, time));
+        var (a, b, f) = Segment(keys, time, static k => k.time, static k => k.curve == KeyCurve.Stepped);
+        return Vector2.Lerp(a.value, b.value, f);
     }
 
     public static Color Sample(List<ColorKey> keys, float time)
     {
-        var i = Before(keys, time, static k => k.time);
-        if (i < 0)
-            return keys[0].value;
-        var a = keys[i];
-        if (i == keys.Count - 1 || a.curve == KeyCurve.Stepped)
-            return a.value;
-        return Color.Lerp(a.value, keys[i + 1].value, Fraction(a.time, keys[i + 1].time, time));
+        var (a, b, f) = Segment(keys, time, static k => k.time, static k => k.curve == KeyCurve.Stepped);
+        return Color.Lerp(a.value, b.value, f);
     }
 
     public static string Attachment(List<AttachmentKey> keys, float time)
@@ -71,6 +54,22 @@ internal static class Keys
         for (var i = 0; i < keys.Count && timeOf(keys[i]) <= time; i++)
             found = i;
         return found;
+    }
+
+    /// <summary>
+    /// The keys either side of <paramref name="time"/> and how far it lies between them. Before the first key,
+    /// after the last and on a stepped key both sides are the same key, so the value holds.
+    /// </summary>
+    private static (T From, T To, float Fraction) Segment<T>(List<T> keys, float time, Func<T, float> timeOf, Func<T, bool> stepped)
+    {
+        var i = Before(keys, time, timeOf);
+        if (i < 0)
+            return (keys[0], keys[0], 0);
+        var a = keys[i];
+        if (i == keys.Count - 1 || stepped(a))
+            return (a, a, 0);
+        var b = keys[i + 1];
+        return (a, b, Fraction(timeOf(a), timeOf(b), time));
     }
 
     private static float Fraction(float from, float to, float time) => to > from ? Math.Clamp((time - from) / (to - from), 0, 1) : 1;

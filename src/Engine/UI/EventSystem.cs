@@ -52,9 +52,6 @@ public sealed class EventSystem
     public void RaycastAll(PointerEventData data, List<RaycastResult> results) =>
         DrawSystem.Of(runtime!).Raycast(data.Position, results);
 
-    /// <summary>The data of a pointer that is or was on the screen, or null.</summary>
-    public PointerEventData? PointerData(int pointerId) => pointers.TryGetValue(pointerId, out var s) ? s.Data : null;
-
     private void Process()
     {
         if (!Enabled)

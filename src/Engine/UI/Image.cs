@@ -93,13 +93,6 @@ public sealed class Image : Graphic
 
     public override Texture? MainTexture => sprite?.Texture;
 
-    /// <summary>Sets the rectangle to the sprite's size in pixels.</summary>
-    public void SetNativeSize()
-    {
-        if (sprite != null)
-            UiTransform.SetSize(sprite.Size);
-    }
-
     private void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value))

@@ -66,7 +66,4 @@ public sealed class PointerEventData
     public void Use() => Used = true;
 
     internal void Reset() => Used = false;
-
-    /// <summary>Whether the pointer moved since the last event.</summary>
-    public bool IsPointerMoving => Delta.LengthSquared() > 0;
 }

@@ -65,8 +65,6 @@ internal sealed class TextLayout
 
     public ReadOnlySpan<PlacedGlyph> Glyphs => glyphs.AsSpan(0, GlyphCount);
 
-    public float LineWidth(int line) => lineWidths[line];
-
     /// <summary>Breaks <paramref name="text"/> into lines no wider than <paramref name="wrapWidth"/> (no limit when null).</summary>
     public void Run(string text, Font font, int fontSize, float lineSpacing, float? wrapWidth)
     {

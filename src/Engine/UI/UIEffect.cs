@@ -46,9 +46,6 @@ public sealed class UIEffect : Component
         }
     }
 
-    /// <summary>The material the graphic draws with while the effect is on; null before it is enabled.</summary>
-    public Material? EffectMaterial => material;
-
     protected override void OnEnable()
     {
         graphic = GetComponent<Graphic>();

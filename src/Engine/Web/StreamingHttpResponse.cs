@@ -35,10 +35,6 @@ public sealed class StreamingHttpResponse
     public string? GetFirstHeaderValue(string name) =>
         headers.TryGetValue(name, out var values) && values.Count > 0 ? values[0] : null;
 
-    public List<string>? GetHeaderValues(string name) => headers.TryGetValue(name, out var values) ? values : null;
-
-    public bool HasHeader(string name) => headers.ContainsKey(name);
-
     /// <summary>The "Content-Range" header, or null when the answer carries none.</summary>
     public HttpRange? GetRange() => HttpRange.Parse(GetFirstHeaderValue("Content-Range"));
 }

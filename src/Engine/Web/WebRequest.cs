@@ -86,9 +86,6 @@ public sealed partial class WebRequest : IDisposable, ITransferListener
     public string? GetResponseHeader(string name) =>
         responseHeaders != null && responseHeaders.TryGetValue(name, out var values) ? string.Join(", ", values) : null;
 
-    public Dictionary<string, string>? GetResponseHeaders() =>
-        responseHeaders?.ToDictionary(h => h.Key, h => string.Join(", ", h.Value), StringComparer.OrdinalIgnoreCase);
-
     /// <summary>Starts the request. An address that cannot be used ends it at once as a connection error.</summary>
     public WebRequestOperation SendWebRequest()
     {

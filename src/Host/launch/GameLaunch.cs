@@ -28,8 +28,6 @@ public sealed partial class GameLaunch : Component
     /// <summary>Splash time still to run before the fade, in seconds.</summary>
     internal float LeftSplashDelayTime => leftSplashDelayTime;
 
-    internal bool IsSplashHiding => isSplashHiding;
-
     protected override void OnCreate()
     {
         splashNodeObj = LaunchScene.FindNode(launchLayerPath + splashNodePath);
@@ -78,7 +76,7 @@ public sealed partial class GameLaunch : Component
         Log.Enabled = false;
         Input.MultiTouchEnabled = false;
         Application.TargetFrameRate = 60;
-        Screen.SleepTimeout = -1;
+        Screen.SleepTimeout = Screen.NeverSleep;
         Application.BackgroundLoadingPriority = QuartzHaven.Engine.ThreadPriority.High;
 
         AssetbundleUpdater.Instance.Startup();

@@ -47,4 +47,29 @@ internal abstract class LuaSocket(Socket socket)
             return text;
         }
     }
+
+    /// <summary>
+    /// Waits at most the timeout for the open socket to have something to read, then runs <paramref name="read"/>.
+    /// A closed socket, the timeout or a failure give the default value and their error text.
+    /// </summary>
+    protected T? WhenReadable<T>(Func<Socket, T> read, out string? error)
+    {
+        error = null;
+        if (Socket is not { } s)
+        {
+            error = "closed";
+            return default;
+        }
+        try
+        {
+            if (s.Poll(SocketCore.PollTime(Timeout), SelectMode.SelectRead))
+                return read(s);
+            error = "timeout";
+        }
+        catch (Exception e) when (SocketErrors.Of(e) is { } text)
+        {
+            error = text;
+        }
+        return default;
+    }
 }

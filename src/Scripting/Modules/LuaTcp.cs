@@ -10,6 +10,7 @@ internal sealed class LuaTcp : LuaSocket
 {
     private readonly byte[] chunk = new byte[8192];
     private readonly MemoryStream pending = new();
+    private readonly Func<Socket, int> receiveChunk;
 
     public LuaTcp(AddressFamily family)
         : this(new Socket(family, SocketType.Stream, ProtocolType.Tcp))
@@ -20,6 +21,7 @@ internal sealed class LuaTcp : LuaSocket
         : base(socket)
     {
         socket.NoDelay = true;
+        receiveChunk = s => s.Receive(chunk);
     }
 
     internal bool Buffered => pending.Length > 0;
@@ -64,29 +66,7 @@ internal sealed class LuaTcp : LuaSocket
         return null;
     });
 
-    public LuaTcp? accept(out string? error)
-    {
-        error = null;
-        if (Socket is not { } s)
-        {
-            error = "closed";
-            return null;
-        }
-        try
-        {
-            if (!s.Poll(SocketCore.PollTime(Timeout), SelectMode.SelectRead))
-            {
-                error = "timeout";
-                return null;
-            }
-            return new LuaTcp(s.Accept());
-        }
-        catch (Exception e) when (SocketErrors.Of(e) is { } text)
-        {
-            error = text;
-            return null;
-        }
-    }
+    public LuaTcp? accept(out string? error) => WhenReadable(static s => new LuaTcp(s.Accept()), out error);
 
     /// <summary>Sends bytes <paramref name="i"/> to <paramref name="j"/> (1-based, negative from the end); returns the last one sent.</summary>
     public long send(byte[] data, long i, long j, out string? error, out long lastSent)
@@ -193,34 +173,15 @@ internal sealed class LuaTcp : LuaSocket
 
     private int Fill(out string? error)
     {
-        error = null;
-        if (Socket is not { } s)
+        var n = WhenReadable(receiveChunk, out error);
+        if (n == 0)
         {
-            error = "closed";
+            error ??= "closed";
             return 0;
         }
-        try
-        {
-            if (!s.Poll(SocketCore.PollTime(Timeout), SelectMode.SelectRead))
-            {
-                error = "timeout";
-                return 0;
-            }
-            var n = s.Receive(chunk);
-            if (n == 0)
-            {
-                error = "closed";
-                return 0;
-            }
-            pending.Position = pending.Length;
-            pending.Write(chunk, 0, n);
-            return n;
-        }
-        catch (Exception e) when (SocketErrors.Of(e) is { } text)
-        {
-            error = text;
-            return 0;
-        }
+        pending.Position = pending.Length;
+        pending.Write(chunk, 0, n);
+        return n;
     }
 
     public string? getpeername(out int port) => Address(Socket?.RemoteEndPoint, out port);

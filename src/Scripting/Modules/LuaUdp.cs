@@ -40,32 +40,16 @@ internal sealed class LuaUdp(AddressFamily family) : LuaSocket(new Socket(family
 
     public byte[]? receivefrom(int size, out string? error, out string? host, out int port)
     {
-        host = null;
-        port = 0;
-        error = null;
-        if (Socket is not { } s)
+        IPEndPoint? sender = null;
+        var got = WhenReadable(s =>
         {
-            error = "closed";
-            return null;
-        }
-        try
-        {
-            if (!s.Poll(SocketCore.PollTime(Timeout), SelectMode.SelectRead))
-            {
-                error = "timeout";
-                return null;
-            }
             EndPoint from = new IPEndPoint(s.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Any : IPAddress.Any, 0);
             var n = s.ReceiveFrom(datagram, 0, Math.Clamp(size <= 0 ? datagram.Length : size, 1, datagram.Length), SocketFlags.None, ref from);
-            var ip = (IPEndPoint)from;
-            host = ip.Address.ToString();
-            port = ip.Port;
+            sender = (IPEndPoint)from;
             return datagram.AsSpan(0, n).ToArray();
-        }
-        catch (Exception e) when (SocketErrors.Of(e) is { } text)
-        {
-            error = text;
-            return null;
-        }
+        }, out error);
+        host = sender?.Address.ToString();
+        port = sender?.Port ?? 0;
+        return got;
     }
 }

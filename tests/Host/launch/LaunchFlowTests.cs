@@ -2,7 +2,6 @@ using System.Text;
 using AssetBundles;
 using QuartzHaven.Engine;
 using QuartzHaven.Engine.Tests;
-using QuartzHaven.Packer;
 
 namespace QuartzHaven.Host.Tests;
 
@@ -25,32 +24,10 @@ public sealed class LaunchFlowTests
             """,
     };
 
-    private static void Pack(string root, Dictionary<string, string> files, string appVersion, string resVersion, string? package, string publish)
-    {
-        var source = Path.Combine(root, "source-" + resVersion + "-" + Guid.NewGuid().ToString("N")[..6]);
-        foreach (var (path, text) in files)
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(source, path))!);
-            File.WriteAllText(Path.Combine(source, path), text);
-        }
-        var errors = new StringWriter();
-        var code = Task.Run(() => PackCommand.Run(new PackOptions(source, appVersion, resVersion, package, publish), TextWriter.Null, errors)).GetAwaiter().GetResult();
-        Assert.True(code == 0, errors.ToString());
-    }
-
-    private static LoopbackHttpServer Serve(string published)
-    {
-        var server = new LoopbackHttpServer();
-        foreach (var file in Directory.EnumerateFiles(published, "*", SearchOption.AllDirectories))
-            server.Serve("/cdn/" + Path.GetRelativePath(published, file).Replace('\\', '/'), File.ReadAllBytes(file));
-        Settings.SetString("debug_resServer", server.Url("/cdn/"));
-        return server;
-    }
-
     private static HostEngine Installed(string appVersion = "6.0.181")
     {
         var host = new HostEngine();
-        Pack(host.DataDir, Game("v1"), appVersion, "1.0.0", host.Runtime.Paths.PackageFolder, Path.Combine(host.DataDir, "published"));
+        PublishedGame.Pack(host.DataDir, Game("v1"), appVersion, "1.0.0", host.Runtime.Paths.PackageFolder, Path.Combine(host.DataDir, "published"));
         return host;
     }
 
@@ -69,8 +46,8 @@ public sealed class LaunchFlowTests
     {
         using var host = Installed();
         var published = Path.Combine(host.DataDir, "published");
-        Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
-        using var server = Serve(published);
+        PublishedGame.Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        using var server = PublishedGame.Serve(published);
         var package = AssetBundleUtility.GetPersistentDataPath("package");
         Directory.CreateDirectory(package);
         File.WriteAllText(Path.Combine(package, "res_version.bytes"), damaged);
@@ -86,8 +63,8 @@ public sealed class LaunchFlowTests
     {
         using var host = Installed();
         var published = Path.Combine(host.DataDir, "published");
-        Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
-        using var server = Serve(published);
+        PublishedGame.Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        using var server = PublishedGame.Serve(published);
 
         Launch(host, () => Settings.GetString("started", "") == "v2");
 
@@ -151,9 +128,9 @@ public sealed class LaunchFlowTests
     {
         using var host = Installed();
         var published = Path.Combine(host.DataDir, "published");
-        Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        PublishedGame.Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
         File.WriteAllText(Path.Combine(published, "1.0.1", "assetbundles_obfuscate_crc.list"), catalogue);
-        using var server = Serve(published);
+        using var server = PublishedGame.Serve(published);
 
         Launch(host, () => Settings.GetString("started", "") == "v1");
 
@@ -166,8 +143,8 @@ public sealed class LaunchFlowTests
     {
         using var host = Installed();
         var published = Path.Combine(host.DataDir, "published");
-        Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
-        using var server = Serve(published);
+        PublishedGame.Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        using var server = PublishedGame.Serve(published);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(published, "1.0.1"), "*.assetbundle"))
             server.Serve("/cdn/1.0.1/" + Path.GetFileName(file), new ServedRoute { Status = 500, Body = Encoding.UTF8.GetBytes("down") });
 
@@ -181,8 +158,8 @@ public sealed class LaunchFlowTests
     {
         using var host = Installed();
         var published = Path.Combine(host.DataDir, "published");
-        Pack(host.DataDir, Game("v3"), "6.1.0", "1.0.2", null, published);
-        using var server = Serve(published);
+        PublishedGame.Pack(host.DataDir, Game("v3"), "6.1.0", "1.0.2", null, published);
+        using var server = PublishedGame.Serve(published);
 
         Launch(host, () => UIUpdateAppConfirm.Instance.UIGameObject != null);
         host.Frames(200);

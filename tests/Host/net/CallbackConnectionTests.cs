@@ -76,21 +76,7 @@ public sealed class CallbackConnectionTests
         {
             server.Peer.ToString();
             seen.Events.Clear();
-            switch (how)
-            {
-                case "server close":
-                    server.CloseClient();
-                    break;
-                case "reset":
-                    server.Reset();
-                    break;
-                case "oversized":
-                    server.Send([.. Frames.Of("ok"), .. Frames.Header(61), .. new byte[60]]);
-                    break;
-                case "negative":
-                    server.Send([.. Frames.Of("ok"), .. Frames.Header(-5), .. new byte[60]]);
-                    break;
-            }
+            server.EndStream(how);
         }
         if (how is "reset" or "silence")
         {

@@ -61,6 +61,30 @@ public sealed class LoopbackServer : IDisposable
         peer = null;
     }
 
+    /// <summary>
+    /// Ends the client's stream the way <paramref name="how"/> names: "server close", "reset", or a frame whose
+    /// length header is "oversized" for a 64-byte buffer or "negative", each after a good frame "ok". Any other
+    /// word leaves the stream alone.
+    /// </summary>
+    public void EndStream(string how)
+    {
+        switch (how)
+        {
+            case "server close":
+                CloseClient();
+                break;
+            case "reset":
+                Reset();
+                break;
+            case "oversized":
+                Send([.. Frames.Of("ok"), .. Frames.Header(61), .. new byte[60]]);
+                break;
+            case "negative":
+                Send([.. Frames.Of("ok"), .. Frames.Header(-5), .. new byte[60]]);
+                break;
+        }
+    }
+
     public void Dispose()
     {
         peer?.Dispose();

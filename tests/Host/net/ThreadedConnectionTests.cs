@@ -87,21 +87,7 @@ public sealed class ThreadedConnectionTests
         {
             host.Runtime.Until(() => seen.Has("connect"));
             seen.Events.Clear();
-            switch (how)
-            {
-                case "server close":
-                    server.CloseClient();
-                    break;
-                case "reset":
-                    server.Reset();
-                    break;
-                case "oversized":
-                    server.Send([.. Frames.Of("ok"), .. Frames.Header(61), .. new byte[60]]);
-                    break;
-                case "negative":
-                    server.Send([.. Frames.Of("ok"), .. Frames.Header(-5), .. new byte[60]]);
-                    break;
-            }
+            server.EndStream(how);
         }
         host.Runtime.Until(() => seen.Has("closed") && seen.Events[^1].EndsWith("thread end", StringComparison.Ordinal));
         Assert.Equal(expected, seen.Events);

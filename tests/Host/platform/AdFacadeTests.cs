@@ -16,9 +16,7 @@ public sealed class AdFacadeTests
     public void The_app_key_follows_the_identifiers_channel_and_a_second_start_does_nothing(string identifier, string key)
     {
         using var host = new HostEngine(identifier);
-        var sdk = new ScriptedAds();
-        ServiceRegistry.Ads = sdk;
-        var ads = IronSourceManager.Instance;
+        var (sdk, ads) = ScriptedAds.Install();
         ads.InitializeSdk("u", true, false);
         ads.InitializeSdk("u", true, false);
         sdk.RaiseInitialized();
@@ -32,9 +30,7 @@ public sealed class AdFacadeTests
     public void Events_before_the_start_and_after_dispose_reach_no_delegate_but_impressions_always_reach_attribution()
     {
         using var host = new HostEngine();
-        var sdk = new ScriptedAds();
-        ServiceRegistry.Ads = sdk;
-        var ads = IronSourceManager.Instance;
+        var (sdk, ads) = ScriptedAds.Install();
         var heard = new List<string>();
         ads.RegisterAdsResultAction((name, _) => heard.Add(name));
         ads.RegisterAllAdActions(null, null, available => heard.Add("available " + available), null, null, null, null, null, null,
@@ -59,9 +55,7 @@ public sealed class AdFacadeTests
     public void Registering_all_actions_clears_the_result_delegate_set_before()
     {
         using var host = new HostEngine();
-        var sdk = new ScriptedAds();
-        ServiceRegistry.Ads = sdk;
-        var ads = IronSourceManager.Instance;
+        var (sdk, ads) = ScriptedAds.Install();
         var heard = new List<string>();
         ads.RegisterAdsResultAction((name, _) => heard.Add(name));
         ads.RegisterAllAdActions(null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null);
@@ -75,9 +69,7 @@ public sealed class AdFacadeTests
     public void Events_raised_on_a_worker_thread_reach_the_delegates_on_the_main_thread()
     {
         using var host = new HostEngine();
-        var sdk = new ScriptedAds();
-        ServiceRegistry.Ads = sdk;
-        var ads = IronSourceManager.Instance;
+        var (sdk, ads) = ScriptedAds.Install();
         var onMain = new List<bool>();
         ads.RegisterAllAdActions(null, null, _ => onMain.Add(host.Runtime.IsMainThread), null, null, null, null, null, null, null, null,
             null, null, null, null, null, null, null, () => onMain.Add(host.Runtime.IsMainThread));
@@ -115,6 +107,14 @@ public sealed class AdFacadeTests
     private sealed class ScriptedAds : IAdMediation
     {
         public readonly List<string> Inits = new();
+
+        /// <summary>Puts a fresh scripted SDK behind the ad facade.</summary>
+        public static (ScriptedAds Sdk, IronSourceManager Ads) Install()
+        {
+            var sdk = new ScriptedAds();
+            ServiceRegistry.Ads = sdk;
+            return (sdk, IronSourceManager.Instance);
+        }
 
         public void RaiseInitialized() => InitializationCompleted?.Invoke();
 

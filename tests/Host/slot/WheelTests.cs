@@ -24,29 +24,42 @@ public sealed class WheelTests
         return MathF.Min(d, 360 - d);
     }
 
+    /// <summary>
+    /// Spins to each prize at each frame rate for a second and a half of frames; every spin must call back
+    /// exactly once before <paramref name="rests"/> checks where the wheel came to rest.
+    /// </summary>
+    private static void SpinToEveryPrize(HostEngine host, int prizeCount, WiredEvent onStop, Action<int> spin, Action<int, double> rests)
+    {
+        var stops = 0;
+        onStop.AddListener(() => stops++);
+        host.Runtime.Step(1.0 / 60);
+        foreach (var fps in frameRates)
+        {
+            for (var k = 1; k <= prizeCount; k++)
+            {
+                stops = 0;
+                spin(k);
+                host.Runtime.StepFrames((int)(fps * 1.5), 1 / fps);
+                Assert.Equal(1, stops);
+                rests(k, fps);
+            }
+        }
+    }
+
     [Fact]
     public void BonusWheel_RestsOnEveryPrizeAtEveryFrameRateAndCallsBackOnce()
     {
         using var host = new HostEngine();
         var wheel = new SceneObject("wheel").AddComponent<BonusWheel>();
         wheel.animationCurves = Curves();
-        var stops = 0;
-        wheel.onReelStop.AddListener(() => stops++);
-        host.Runtime.Step(1.0 / 60);
-        foreach (var fps in frameRates)
-        {
-            for (var k = 1; k <= wheel.prizeCount; k++)
+        SpinToEveryPrize(host, wheel.prizeCount, wheel.onReelStop,
+            k => Assert.Equal(-720 - 12 * (k - 1), wheel.StartSpin(k), 3),
+            (k, fps) =>
             {
-                stops = 0;
-                var target = wheel.StartSpin(k);
-                Assert.Equal(-720 - 12 * (k - 1), target, 3);
-                host.Runtime.StepFrames((int)(fps * 1.5), 1 / fps);
-                Assert.Equal(1, stops);
                 Assert.False(wheel.IsSpinning);
                 // Prize k sits (k − 1) segments clockwise of zero.
                 Assert.True(Apart(-12f * (k - 1), wheel.Transform.LocalEulerAngles.Z) < 0.01f, $"prize {k} at {fps} fps");
-            }
-        }
+            });
     }
 
     [Fact]
@@ -78,20 +91,9 @@ public sealed class WheelTests
         using var host = new HostEngine();
         var wheel = new SceneObject("wheel").AddComponent<SpinWheel>();
         wheel.animationCurves = Curves();
-        var stops = 0;
-        wheel.onReelStop.AddListener(() => stops++);
-        host.Runtime.Step(1.0 / 60);
-        foreach (var fps in frameRates)
-        {
-            for (var r = 1; r <= wheel.prizeCount; r++)
-            {
-                stops = 0;
-                wheel.StartSpin(r);
-                host.Runtime.StepFrames((int)(fps * 1.5), 1 / fps);
-                Assert.Equal(1, stops);
-                Assert.Equal(r - 0.5f, Prize(wheel.Transform.LocalEulerAngles.Z, 12), 2);
-            }
-        }
+        SpinToEveryPrize(host, wheel.prizeCount, wheel.onReelStop,
+            r => wheel.StartSpin(r),
+            (r, _) => Assert.Equal(r - 0.5f, Prize(wheel.Transform.LocalEulerAngles.Z, 12), 2));
     }
 
     [Fact]

@@ -13,8 +13,6 @@ public abstract class BezierWalker : Component
     /// <summary>Where the object is along the spline, 0 to 1.</summary>
     public float NormalizedT { get; set; }
 
-    public bool HasArrived => arrived;
-
     /// <summary>The new normalised time after <paramref name="deltaTime"/> seconds.</summary>
     protected abstract float Advance(BezierSpline path, float deltaTime);
 

@@ -58,13 +58,6 @@ public sealed class InputField : Component, IPointerClickHandler
         set => caret = anchor = Math.Clamp(value, 0, this.value.Length);
     }
 
-    /// <summary>The selected range: from the lower to the higher of the anchor and the caret.</summary>
-    public int selectionAnchorPosition
-    {
-        get => anchor;
-        set => anchor = Math.Clamp(value, 0, this.value.Length);
-    }
-
     public void SetTextWithoutNotify(string input) => Replace(Filter(input ?? "", 0, ""), false);
 
     public void ActivateInputField()
@@ -82,12 +75,6 @@ public sealed class InputField : Component, IPointerClickHandler
             return;
         isFocused = false;
         onEndEdit.Invoke(value);
-    }
-
-    public void SelectAll()
-    {
-        anchor = 0;
-        caret = value.Length;
     }
 
     /// <summary>Types the clipboard's text at the caret, filtered like typing.</summary>

@@ -10,8 +10,6 @@ public sealed class ToggleGroup : Component
 
     public bool allowSwitchOff { get; set; }
 
-    public IReadOnlyList<Toggle> Toggles => toggles;
-
     public bool AnyTogglesOn()
     {
         foreach (var t in toggles)
@@ -31,26 +29,6 @@ public sealed class ToggleGroup : Component
                 return t;
         }
         return null;
-    }
-
-    public void SetAllTogglesOff(bool sendCallback = true)
-    {
-        var keep = allowSwitchOff;
-        allowSwitchOff = true;
-        try
-        {
-            foreach (var t in toggles.ToArray())
-            {
-                if (sendCallback)
-                    t.isOn = false;
-                else
-                    t.SetIsOnWithoutNotify(false);
-            }
-        }
-        finally
-        {
-            allowSwitchOff = keep;
-        }
     }
 
     internal void Register(Toggle toggle)

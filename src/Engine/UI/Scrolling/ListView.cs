@@ -64,8 +64,6 @@ public class ListView : Component, IBeginDragHandler, IDragHandler, IEndDragHand
 
     public IList<ListItemTemplate> Templates => templates;
 
-    public int ItemCount => sizes.Count;
-
     /// <summary>The items in view, in index order.</summary>
     public IReadOnlyList<ListViewItem> ShownItems => shown;
 

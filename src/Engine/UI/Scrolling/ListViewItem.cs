@@ -12,9 +12,6 @@ public class ListViewItem : Component
 
     public UiTransform UiTransform => (UiTransform)Transform;
 
-    /// <summary>Free for the filling code: set once when the item is created from its template.</summary>
-    public object? UserData { get; set; }
-
     protected override void OnCreate()
     {
         if (Transform is not Engine.UiTransform)

@@ -82,8 +82,6 @@ public sealed partial class Assets : Component
         set => T.Catalogue = value;
     }
 
-    internal static IReadOnlyDictionary<string, AssetRequest> RegisteredAssets => T.ByPath;
-
     internal static IReadOnlyDictionary<string, BundleRequest> RegisteredBundles => T.Bundles;
 
     internal static IReadOnlyList<BundleRequest> QueuedBundles => T.ToLoadBundles;
