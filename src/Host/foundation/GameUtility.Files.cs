@@ -205,8 +205,24 @@ public static partial class GameUtility
         }
     }
 
-    /// <summary>Moves a finished download into the "dynamic" folder; a name that would leave it is refused.</summary>
-    public static bool SaveDownloadedFile(string fileName, string cachePath) =>
+    /// <summary>
+    /// Moves a finished download into the "dynamic" folder, where the loader takes it as installed content. A
+    /// name that would leave the folder is refused, and so is a file that is not the bundle of that name which
+    /// the installed version signed; what the folder held stays then.
+    /// </summary>
+    public static bool SaveDownloadedFile(string fileName, string cachePath)
+    {
+        var path = cachePath.Replace('\\', '/');
+        if (!ContentTrust.CheckDynamic(fileName, path, "local file", out var refused))
+        {
+            Logger.LogError("SaveDownloadedFile: " + refused);
+            return false;
+        }
+        return MoveIntoDynamic(fileName, path);
+    }
+
+    /// <summary>The move of <see cref="SaveDownloadedFile"/> for a file whose signature the caller has checked.</summary>
+    internal static bool MoveIntoDynamic(string fileName, string cachePath) =>
         SaveInto(AssetBundleUtility.GetPersistentDataPath(AssetBundleConfig.DynamicABFolderName), fileName, cachePath);
 
     public static bool SaveDownloadedFileToUpdate(string fileName, string cachePath) =>

@@ -32,7 +32,7 @@ internal static class CheckedDownload
             GameUtility.SafeDeleteFile(cachePath);
             return false;
         }
-        if (!moveIntoPlace || GameUtility.SaveDownloadedFile(fileName, cachePath))
+        if (!moveIntoPlace || GameUtility.MoveIntoDynamic(fileName, cachePath))
             return true;
         status = "Streaming finished,but save failed!";
         return false;

@@ -19,15 +19,18 @@ public sealed class ContentSignature
 
     private const string Header = "quartz-haven content signature 1";
     private const string SignatureTag = "signature ";
+    private const string DynamicFolder = "dynamic/";
 
     private readonly Dictionary<string, byte[]> files;
     private readonly Dictionary<string, byte[]> dynamicByName;
+    private readonly Dictionary<string, byte[]> byServerPath;
 
-    private ContentSignature(string resVersion, Dictionary<string, byte[]> files, Dictionary<string, byte[]> dynamicByName)
+    private ContentSignature(string resVersion, Dictionary<string, byte[]> files, Dictionary<string, byte[]> dynamicByName, Dictionary<string, byte[]> byServerPath)
     {
         ResVersion = resVersion;
         this.files = files;
         this.dynamicByName = dynamicByName;
+        this.byServerPath = byServerPath;
     }
 
     /// <summary>The resource version the list was signed for.</summary>
@@ -79,6 +82,7 @@ public sealed class ContentSignature
             throw new FormatException("its header is not that of a content signature");
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         var dynamicByName = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var byServerPath = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var line in lines.Skip(2))
         {
             var parts = line.Split(' ');
@@ -86,13 +90,21 @@ public sealed class ContentSignature
                 throw new FormatException("its line \"" + line + "\" is not an entry");
             var digest = Convert.FromHexString(parts[1]);
             if (parts[0] == "file")
+            {
                 files[parts[2]] = digest;
+                byServerPath[parts[2]] = digest;
+            }
             else if (parts[0] == "dynamic" && parts[2].IndexOf('/') is > 0 and var slash)
+            {
                 dynamicByName[GameUtility.GetDecryptedAssetBundleName(parts[2][(slash + 1)..])] = digest;
+                byServerPath[DynamicFolder + parts[2]] = digest;
+            }
             else
+            {
                 throw new FormatException("its line \"" + line + "\" is not an entry");
+            }
         }
-        return new ContentSignature(lines[1]["version ".Length..], files, dynamicByName);
+        return new ContentSignature(lines[1]["version ".Length..], files, dynamicByName, byServerPath);
     }
 
     /// <summary>Whether <paramref name="bytes"/> are the version folder's file <paramref name="serverName"/> as signed.</summary>
@@ -106,6 +118,38 @@ public sealed class ContentSignature
     /// <summary>Whether the file at <paramref name="path"/> is the on-demand bundle <paramref name="bundleName"/> (plain name) as signed.</summary>
     public bool CoversDynamicFile(string bundleName, string path) =>
         dynamicByName.TryGetValue(bundleName, out var digest) && FileMatches(path, digest);
+
+    /// <summary>
+    /// Whether <paramref name="bytes"/> are the bundle <paramref name="bundleName"/> as signed: on demand under its
+    /// plain name, or in the version folder under its name as given or as stored at a byte offset.
+    /// </summary>
+    public bool CoversBundle(string bundleName, ReadOnlySpan<byte> bytes)
+    {
+        var plain = GameUtility.GetDecryptedAssetBundleName(bundleName);
+        var actual = SHA256.HashData(bytes);
+        return (dynamicByName.TryGetValue(plain, out var digest) && actual.AsSpan().SequenceEqual(digest))
+            || (files.TryGetValue(bundleName, out digest) && actual.AsSpan().SequenceEqual(digest))
+            || (files.TryGetValue(GameUtility.GetEncryptedAssetBundleName(plain), out digest) && actual.AsSpan().SequenceEqual(digest));
+    }
+
+    /// <summary>
+    /// Whether <paramref name="bytes"/> are the file that the address path <paramref name="path"/> names on the
+    /// content server: the longest signed path ("NAME" in a version folder, "dynamic/V/NAME" on demand) that ends
+    /// it at a folder boundary.
+    /// </summary>
+    public bool CoversServerPath(string path, ReadOnlySpan<byte> bytes)
+    {
+        byte[]? best = null;
+        var bestLength = 0;
+        foreach (var (signed, digest) in byServerPath)
+        {
+            var ends = path.Length == signed.Length ? path == signed
+                : path.Length > signed.Length && path[^(signed.Length + 1)] == '/' && path.EndsWith(signed, StringComparison.Ordinal);
+            if (ends && signed.Length > bestLength)
+                (best, bestLength) = (digest, signed.Length);
+        }
+        return best != null && SHA256.HashData(bytes).AsSpan().SequenceEqual(best);
+    }
 
     private static bool FileMatches(string path, byte[] digest)
     {

@@ -90,6 +90,40 @@ public static class ContentTrust
         return false;
     }
 
+    /// <summary>Whether <paramref name="address"/> reaches over the network; files of the device are not downloads.</summary>
+    public static bool IsRemote(string address) =>
+        address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || address.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
+        || address.StartsWith("ftp://", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Whether a bundle downloaded into memory from <paramref name="address"/> is the one the installed version
+    /// signed: by <paramref name="bundleName"/>, or, when the caller knows the bundle only by its address, by
+    /// the file the address names on the content server. The reason, naming bundle and address, goes to
+    /// <paramref name="error"/> when it is not.
+    /// </summary>
+    public static bool CheckDownloaded(string bundleName, byte[] bytes, string address, out string error)
+    {
+        var byAddress = bundleName.Length == 0 || bundleName.Contains("://", StringComparison.Ordinal);
+        var what = "the bundle " + (byAddress ? "" : bundleName + " ") + "from " + address;
+        var installed = Installed(out var problem);
+        if (installed == null)
+        {
+            error = what + " cannot be checked: " + problem;
+            return false;
+        }
+        if (byAddress ? installed.CoversServerPath(PathOf(address), bytes) : installed.CoversBundle(bundleName, bytes))
+        {
+            error = "";
+            return true;
+        }
+        error = what + " is not one that the installed " + ContentSignature.FileName + " signed";
+        return false;
+    }
+
+    /// <summary>The address without its scheme, host, query and fragment.</summary>
+    private static string PathOf(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) ? Uri.UnescapeDataString(uri.AbsolutePath) : address.Split('?', '#')[0];
+
     /// <summary>The installed version's signed list: the updated one in "package", else the application package's.</summary>
     private static ContentSignature? Installed(out string problem)
     {

@@ -49,7 +49,7 @@ public sealed class ResourceWebRequester : ResourceAsyncOperation
 
     public void Start()
     {
-        www = noSaveToCache ? OneShotDownload.Load(url) : OneShotDownload.LoadFromCacheOrDownload(url, hash, crc);
+        www = noSaveToCache ? OneShotDownload.Load(assetbundleName, url) : OneShotDownload.LoadFromCacheOrDownload(assetbundleName, url, hash, crc);
         if (www == null)
         {
             Logger.LogError("New www failed!!!");

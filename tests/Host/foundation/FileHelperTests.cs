@@ -106,6 +106,10 @@ public sealed class FileHelperTests
         using var host = new HostEngine();
         var cache = Path.Combine(host.DataDir, "download.tmp");
         File.WriteAllText(cache, "payload");
+        // The move also wants the installed signed list to vouch for the file, whatever its name.
+        var signed = QuartzHaven.Engine.AppPaths.ToFilePath(AssetBundleUtility.GetStreamingAssetsFilePath(ContentSignature.FileName));
+        Directory.CreateDirectory(Path.GetDirectoryName(signed)!);
+        File.WriteAllBytes(signed, TestSigningKey.Sign("1.0.0", [], [(1, "x.assetbundle", "payload"u8.ToArray()), (1, "sub/x.assetbundle", "payload"u8.ToArray())]));
         Assert.Equal(allowed, GameUtility.SaveDownloadedFile(name, cache));
         Assert.Equal(!allowed, File.Exists(cache));
         if (allowed)

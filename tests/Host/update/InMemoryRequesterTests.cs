@@ -100,6 +100,9 @@ public sealed class InMemoryRequesterTests : IDisposable
         var bundleBytes = writer.ToArray();
         bench.Server.Serve("/ui_icons.assetbundle", bundleBytes);
         var hash = ContentHash.Of(bundleBytes);
+        // A bundle from the network opens only as the installed version signed it.
+        File.WriteAllBytes(AppPaths.ToFilePath(AssetBundleUtility.GetStreamingAssetsFilePath(ContentSignature.FileName)),
+            TestSigningKey.Sign("1.0.0", [("ui_icons.assetbundle", bundleBytes)], []));
 
         var first = ResourceWebRequester.Get();
         Assert.Equal(1, first.Sequence);

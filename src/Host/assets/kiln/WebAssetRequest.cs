@@ -1,3 +1,4 @@
+using QuartzHaven;
 using QuartzHaven.Engine;
 
 namespace kiln;
@@ -5,7 +6,8 @@ namespace kiln;
 /// <summary>
 /// A file fetched by address ("http://", "https://", "file://", "ftp://" or "jar:file://"): a picture becomes a
 /// texture, a WAV file a sound clip, a text asset's request gets <see cref="AssetRequest.text"/>, any other
-/// type <see cref="AssetRequest.bytes"/>.
+/// type <see cref="AssetRequest.bytes"/>. Bytes of a bundle from the network are handed out only when the
+/// installed version's signed list vouches for them.
 /// </summary>
 public class WebAssetRequest : AssetRequest
 {
@@ -46,12 +48,19 @@ public class WebAssetRequest : AssetRequest
             case { } body when assetType == typeof(TextAsset):
                 text = body.text;
                 break;
+            case { data: { } data } when IsRemoteBundle() && !ContentTrust.CheckDownloaded("", data, url, out var refused):
+                return EndLoad(refused);
             case { } body:
                 bytes = body.data;
                 break;
         }
         return EndLoad();
     }
+
+    // Bytes asked for as a bundle, or from a bundle file, are meant to be opened as one, and its scripts run.
+    private bool IsRemoteBundle() =>
+        ContentTrust.IsRemote(url)
+        && (assetType == typeof(AssetBundle) || url.Split('?', '#')[0].EndsWith(AssetBundles.AssetBundleConfig.AssetBundleSuffix, StringComparison.OrdinalIgnoreCase));
 
     public override void Unload()
     {

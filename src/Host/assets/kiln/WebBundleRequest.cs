@@ -1,8 +1,12 @@
+using QuartzHaven;
 using QuartzHaven.Engine;
 
 namespace kiln;
 
-/// <summary>A bundle downloaded from an address and opened from memory.</summary>
+/// <summary>
+/// A bundle downloaded from an address and opened from memory; one from the network only when the installed
+/// version's signed list vouches for it.
+/// </summary>
 public class WebBundleRequest : BundleRequest
 {
     public WebRequest? _request;
@@ -28,6 +32,8 @@ public class WebBundleRequest : BundleRequest
         if (!_request.isDone)
             return true;
         var data = _request.result == WebRequestResult.Success ? _request.downloadHandler?.data : null;
+        if (data != null && ContentTrust.IsRemote(url) && !ContentTrust.CheckDownloaded(name ?? "", data, url, out var refused))
+            return EndLoad("assetBundle = null: " + refused);
         asset = data == null ? null : AssetBundle.LoadFromMemory(data);
         return EndLoad(asset == null ? "assetBundle = null" : null);
     }
