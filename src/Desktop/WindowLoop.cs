@@ -14,6 +14,7 @@ internal static class WindowLoop
         using var window = SdlWindow.Open("Quartz Haven", runtime.Screen.Width, runtime.Screen.Height);
         var gl = GL.GetApi(window.GetProcAddress);
         Log.Info($"window: {window.Description}, {gl.GetStringS(StringName.Renderer)}");
+        GlDevice.Report(gl);
         using var renderer = new GlRenderer(gl, new GlslDialect(window.Embedded));
         RenderTexture.SetPixelReader(renderer.ReadPixels);
         ScreenCapture.SetScreenReader(() => ReadScreen(gl, renderer, runtime, list));
