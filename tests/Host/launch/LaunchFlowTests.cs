@@ -112,21 +112,23 @@ public sealed class LaunchFlowTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("<html>sign in to the network</html>")]
-    [InlineData("../../escape.assetbundle,1,1,1,2,2,0")]
-    public void ABadServerCatalogueFailsTheUpdateAndKeepsTheOldContent(string catalogue)
+    [InlineData("assetbundles_obfuscate_crc.list", "")]
+    [InlineData("assetbundles_obfuscate_crc.list", "<html>sign in to the network</html>")]
+    [InlineData("assetbundles_obfuscate_crc.list", "../../escape.assetbundle,1,1,1,2,2,0")]
+    [InlineData("assetbundles", "<html>sign in to the network</html>")]
+    public void ABadServerCatalogueOrManifestFailsTheUpdateKeepsTheOldContentAndNamesTheAddress(string file, string body)
     {
         using var host = Installed();
         var published = Path.Combine(host.DataDir, "published");
         Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
-        File.WriteAllText(Path.Combine(published, "1.0.1", "assetbundles_obfuscate_crc.list"), catalogue);
+        File.WriteAllText(Path.Combine(published, "1.0.1", file), body);
         using var server = Serve(published);
 
         Launch(host, () => Settings.GetString("started", "") == "v1");
 
         Assert.Equal(1, Settings.GetInt(AssetbundleUpdater.FailedKey, -1));
         Assert.False(File.Exists(Path.Combine(AssetBundleUtility.GetPersistentDataPath("package"), "res_version.bytes")));
+        Assert.Contains(host.Sink.Texts, t => t.Contains(server.Url("/cdn/1.0.1/" + file), StringComparison.Ordinal));
     }
 
     [Fact]
