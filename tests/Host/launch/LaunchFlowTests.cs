@@ -101,6 +101,50 @@ public sealed class LaunchFlowTests
         Assert.True(host.RunUntil(() => !EngineObject.IsAlive(SceneObject.FindAnyOfType<AssetbundleUpdater>()), 200), "the updater outlived the game start");
     }
 
+    [Theory]
+    [InlineData("gameres.assetbundle")]
+    [InlineData("assetbundles")]
+    [InlineData("assetbundles_obfuscate_crc.list")]
+    public void AnUnreadableInstalledFileAtTheServersVersionIsInstalledAgainByTheNextLaunch(string damaged)
+    {
+        var data = Directory.CreateTempSubdirectory("qh-test-").FullName;
+        string published, package;
+        using (var first = new HostEngine(dataDir: data))
+        {
+            Pack(data, Game("v1"), "6.0.181", "1.0.0", first.Runtime.Paths.PackageFolder, Path.Combine(data, "published"));
+            published = Path.Combine(data, "published");
+            Pack(data, Game("v2"), "6.0.181", "1.0.1", null, published);
+        }
+        using var server = new LoopbackHttpServer();
+        foreach (var file in Directory.EnumerateFiles(published, "*", SearchOption.AllDirectories))
+            server.Serve("/cdn/" + Path.GetRelativePath(published, file).Replace('\\', '/'), File.ReadAllBytes(file));
+        using (var installing = new HostEngine(dataDir: data))
+        {
+            Settings.SetString("debug_resServer", server.Url("/cdn/"));
+            Launch(installing, () => Settings.GetString("started", "") == "v2");
+            package = AssetBundleUtility.GetPersistentDataPath("package");
+        }
+        var target = Path.Combine(package, damaged);
+        Assert.True(File.Exists(target), string.Join(",", Directory.EnumerateFiles(package).Select(Path.GetFileName)));
+        File.WriteAllBytes(target, Encoding.UTF8.GetBytes("not what was installed"));
+
+        // The damaged launch may or may not start a game; it must take the installed version back for the next.
+        using (var damagedLaunch = new HostEngine(dataDir: data))
+        {
+            LaunchScene.Build();
+            damagedLaunch.Frames(600);
+            Assert.Contains(damagedLaunch.Sink.Texts, t => t.Contains("the installed file " + target + " cannot be read", StringComparison.Ordinal));
+        }
+        using var mended = new HostEngine(dataDir: data);
+        Settings.SetString("started", "");
+        Launch(mended, () => Settings.GetString("started", "") == "v2");
+        Assert.Equal("1.0.1", File.ReadAllText(Path.Combine(package, "res_version.bytes")));
+        var served = Path.Combine(published, "1.0.1", Path.GetFileName(target));
+        if (File.Exists(served))
+            Assert.Equal(File.ReadAllBytes(served), File.ReadAllBytes(target));
+        Directory.Delete(data, true);
+    }
+
     [Fact]
     public void WithoutAServerTheInstalledGameStarts()
     {
