@@ -176,6 +176,22 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
+    public void AServerVersionFileWithoutAVersionUpdatesNothingAndNamesItsAddress()
+    {
+        using var host = Installed();
+        var published = Path.Combine(host.DataDir, "published");
+        Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        File.WriteAllText(Path.Combine(published, "res_version.bytes"), "<html>sign in to the network</html>");
+        using var server = Serve(published);
+
+        Launch(host, () => Settings.GetString("started", "") == "v1");
+
+        Assert.False(Settings.HasKey(AssetbundleUpdater.FailedKey));
+        Assert.Contains(host.Sink.Texts, t => t.Contains(server.Url("/cdn/res_version.bytes"), StringComparison.Ordinal)
+            && t.Contains("holds no version", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AServerThatFailsEveryBundleLeavesTheOldGameRunning()
     {
         using var host = Installed();
