@@ -43,6 +43,9 @@ public sealed class BindingTests : IDisposable
     [InlineData("Host.Sample.Prototype():Move('a', 1)", "number expected, got string")]
     [InlineData("Host.Sample.Prototype().Move(1, 2)", "bad self")]
     [InlineData("Host.Sample.Prototype().Fixed = 2", "Sample.Prototype.Fixed cannot be set")]
+    [InlineData("Host.Engine.Runtime.Current:Dispose()", "Engine.Runtime has no member 'Dispose'")]
+    [InlineData("Host.Engine.Runtime.Current:StepFrames(1)", "Engine.Runtime has no member 'StepFrames'")]
+    [InlineData("Host.Engine.Runtime()", "Engine.Runtime")]
     public void MistakesBecomeLuaErrorsThatNameTheMember(string chunk, string expected)
     {
         var e = Assert.Throws<LuaScriptException>(() => f.Lua.DoString(chunk));

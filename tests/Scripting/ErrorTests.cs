@@ -138,4 +138,19 @@ public sealed class ErrorTests : IDisposable
         Assert.Contains("got table", (string)results[2]!);
         Assert.Equal(5L, results[3]);
     }
+    [Fact]
+    public void NumberKeysCopiedIntoAStringKeyedMapDoNotBreakTheTableWalk()
+    {
+        // Reading a number key as text used to turn it into a string in the table walk's own slot, so the walk's
+        // next step raised inside managed code; repeated with the collector running, that aborted the process.
+        var result = f.Eval(@"
+            local same = 0
+            for i = 1, 5000 do
+              local ok, keys = pcall(p.Keys, p, { 10, 20, [2.5] = 30, x = 40 })
+              if ok and keys == '1=10,2=20,2.5=30,x=40' then same = same + 1 end
+            end
+            return same");
+        Assert.Equal(5000L, result);
+        Assert.True(collector.Collections > 0);
+    }
 }

@@ -18,6 +18,9 @@ public sealed partial class Runtime : IDisposable
     private int mainThreadId;
     private bool disposed;
 
+    // Scripts run inside a frame of this engine. Making, stepping or ending an engine from there would take the
+    // running engine away from under them, so those members are kept out of the bindings.
+    [ScriptHidden]
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
@@ -112,6 +115,7 @@ public sealed partial class Runtime : IDisposable
     public void AddSystem(FramePhase phase, Action system) => systems[(int)phase].Add(system);
 
     /// <summary>Runs one frame with the time that has passed on the clock since the last one.</summary>
+    [ScriptHidden]
     public void Step()
     {
         var now = Clock.Seconds;
@@ -121,6 +125,7 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>Advances a manual clock by <paramref name="seconds"/> and runs one frame.</summary>
+    [ScriptHidden]
     public void Step(double seconds)
     {
         if (Clock is not ManualClock manual)
@@ -130,6 +135,7 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="seconds"/> each.</summary>
+    [ScriptHidden]
     public void StepFrames(int frames, double seconds = 1.0 / 60)
     {
         for (var i = 0; i < frames; i++)
@@ -264,6 +270,7 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>Quits now, outside a frame (the window was closed).</summary>
+    [ScriptHidden]
     public void QuitNow(int exitCode = 0)
     {
         RequestQuit(exitCode);
@@ -323,6 +330,7 @@ public sealed partial class Runtime : IDisposable
         public void Dispose() => runtime.mainThreadId = previous;
     }
 
+    [ScriptHidden]
     public void Dispose()
     {
         if (disposed)

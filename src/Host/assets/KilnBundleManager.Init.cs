@@ -65,6 +65,13 @@ public sealed partial class KilnBundleManager
         crcMapping.Initialize(crcList?.text);
         crcList?.Release();
         Breadcrumb("AssetBundleCRCMappingInitialized");
+        var installedCatalogue = AssetBundleUtility.GetPersistentInPackageFilePath(GameUtility.GetCrcFileName());
+        if ((crcMapping.assetbundleLookup.Count == 0 || crcMapping.SkippedLineCount > 0) && File.Exists(installedCatalogue)
+            && TakeBackInstalledVersion(installedCatalogue))
+        {
+            ReInitialize();
+            yield break;
+        }
 
         if (!Assets.LoadAssetsPathMapping())
         {

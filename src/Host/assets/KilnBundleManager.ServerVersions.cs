@@ -99,7 +99,7 @@ public sealed partial class KilnBundleManager
         try
         {
             if (request.Success())
-                StoreVersionText(which, request.text ?? "");
+                StoreVersionText(which, request.text ?? "", request.url);
             else
                 QuartzHaven.Logger.LogError(FailureText(which) + request.url + "\n err : " + request.error);
         }
@@ -113,9 +113,12 @@ public sealed partial class KilnBundleManager
         }
     }
 
-    private void StoreVersionText(VersionFile which, string body)
+    private void StoreVersionText(VersionFile which, string body, string url)
     {
         var text = VersionText.Clean(body);
+        // Such a text compares as never newer, so nothing updates; said here, the cause is not a silent mystery.
+        if (which != VersionFile.Special && !VersionText.IsVersion(text))
+            QuartzHaven.Logger.LogError("the server's version file from " + url + " holds no version; nothing newer is taken from it");
         switch (which)
         {
             case VersionFile.App:
@@ -177,7 +180,7 @@ public sealed partial class KilnBundleManager
     private void ReadVersionFile(BestHttpResourceWebRequester request, VersionFile which)
     {
         if (request.Success())
-            StoreVersionText(which, request.text ?? "");
+            StoreVersionText(which, request.text ?? "", request.url);
         else
             QuartzHaven.Logger.LogError(FailureText(which) + request.url + "\n err : " + request.error);
         request.Dispose();
@@ -196,4 +199,12 @@ internal static class VersionText
 
     /// <summary>Anything longer than a version can be is kept as an empty version, which is never newer.</summary>
     public static string Capped(string text) => text.Length > MaxLength ? "" : text;
+
+    /// <summary>Three whole numbers separated by points, as the version comparison reads them.</summary>
+    public static bool IsVersion(string? text)
+    {
+        var parts = (text ?? "").Split('.');
+        return parts.Length >= 3 && parts.Take(3).All(p => int.TryParse(p, System.Globalization.NumberStyles.AllowLeadingWhite
+            | System.Globalization.NumberStyles.AllowTrailingWhite, System.Globalization.CultureInfo.InvariantCulture, out _));
+    }
 }

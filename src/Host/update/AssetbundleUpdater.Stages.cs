@@ -130,12 +130,13 @@ public sealed partial class AssetbundleUpdater
             yield break;
         }
         var bytes = request.bytes;
+        var url = request.url;
         request.Dispose();
         var load = AssetBundle.LoadFromMemoryAsync(bytes);
         yield return load;
         if (load.Bundle == null)
         {
-            QuartzHaven.Logger.LogError("AssetbundleUpdater: the server's manifest " + name + " is not a bundle");
+            QuartzHaven.Logger.LogError("AssetbundleUpdater: the server's manifest from " + url + " is not a bundle");
             hasError = true;
             yield break;
         }
@@ -144,7 +145,7 @@ public sealed partial class AssetbundleUpdater
         if (hostManifest.assetbundleManifest == null)
         {
             // A bundle without its manifest object would be installed as an empty manifest and break every dependency.
-            QuartzHaven.Logger.LogError("AssetbundleUpdater: the server's manifest " + name + " holds no manifest object");
+            QuartzHaven.Logger.LogError("AssetbundleUpdater: the server's manifest from " + url + " holds no manifest object");
             hasError = true;
             yield break;
         }

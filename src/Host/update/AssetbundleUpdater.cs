@@ -82,7 +82,7 @@ public sealed partial class AssetbundleUpdater : MonoSingleton<AssetbundleUpdate
         needDownloadGame = BuildUtils.CheckIsNewVersion(clientAppVersion, serverAppVersion);
         // A damaged version file would compare as never older and block every later update; the full
         // comparison of catalogues that follows finds what is really installed.
-        var installedRes = IsVersion(clientResVersion) ? clientResVersion : "0.0.0";
+        var installedRes = VersionText.IsVersion(clientResVersion) ? clientResVersion : "0.0.0";
         if (installedRes != clientResVersion)
             QuartzHaven.Logger.LogError("AssetbundleUpdater: the installed res_version.bytes holds no version (\"" + clientResVersion + "\"); updating over it");
         needUpdateGame = BuildUtils.CheckIsNewVersion(installedRes, serverResVersion);
@@ -165,12 +165,6 @@ public sealed partial class AssetbundleUpdater : MonoSingleton<AssetbundleUpdate
         dialog.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         UIUpdateAppConfirm.Instance.UIGameObject = dialog;
         request.Require(dialog);
-    }
-
-    private static bool IsVersion(string? text)
-    {
-        var parts = (text ?? "").Split('.');
-        return parts.Length >= 3 && parts.Take(3).All(p => int.TryParse(p, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out _));
     }
 
     private void ResetUpdater()

@@ -218,8 +218,20 @@ internal static unsafe partial class Lua
     public static string? ToString(IntPtr L, int idx)
     {
         var t = lua_type(L, idx);
-        if (t != LUA_TSTRING && t != LUA_TNUMBER)
+        if (t == LUA_TSTRING)
+            return ReadString(L, idx);
+        if (t != LUA_TNUMBER || lua_checkstack(L, 1) == 0)
             return null;
+        // lua_tolstring turns a number into a string where it stands. A number that is the key lua_next is walking
+        // would then make the next step raise "invalid key to 'next'" from inside managed code, so a copy is read.
+        lua_pushvalue(L, idx);
+        var text = ReadString(L, -1);
+        lua_pop(L, 1);
+        return text;
+    }
+
+    private static string ReadString(IntPtr L, int idx)
+    {
         nuint len;
         var p = lua_tolstring(L, idx, &len);
         return System.Text.Encoding.UTF8.GetString(p, (int)len);

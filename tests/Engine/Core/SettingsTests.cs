@@ -54,4 +54,25 @@ public sealed class SettingsTests
         engine.QuitNow();
         Assert.Contains("\"k\": 2", File.ReadAllText(Path.Combine(dir, "settings.json")));
     }
+
+    [Fact]
+    public void A_full_disk_keeps_the_old_file_reports_it_and_leaves_no_partial_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("qh-settings-").FullName;
+        var file = Path.Combine(dir, "settings.json");
+        File.WriteAllText(file, "{\"k\": 1}");
+        // Every write to the full device fails with "no space left", as on a full data folder.
+        File.CreateSymbolicLink(file + ".tmp", "/dev/full");
+        var sink = new ListLogSink();
+        using var engine = TestEngine.Start(dir, sink);
+        Settings.SetInt("k", 2);
+        Settings.Save();
+
+        Assert.Equal("{\"k\": 1}", File.ReadAllText(file));
+        Assert.False(File.Exists(file + ".tmp"));
+        Assert.Contains(sink.Errors, e => e.Contains("could not write " + file, StringComparison.Ordinal));
+        Assert.Equal(2, Settings.GetInt("k"));
+        Settings.Save();
+        Assert.Contains("\"k\": 2", File.ReadAllText(file));
+    }
 }

@@ -78,6 +78,50 @@ public sealed class LaunchFlowTests
         Assert.True(host.RunUntil(() => !EngineObject.IsAlive(SceneObject.FindAnyOfType<AssetbundleUpdater>()), 200), "the updater outlived the game start");
     }
 
+    [Theory]
+    [InlineData("gameres.assetbundle")]
+    [InlineData("assetbundles")]
+    [InlineData("assetbundles_obfuscate_crc.list")]
+    public void AnUnreadableInstalledFileAtTheServersVersionIsInstalledAgainByTheNextLaunch(string damaged)
+    {
+        var data = Directory.CreateTempSubdirectory("qh-test-").FullName;
+        string published, package;
+        using (var first = new HostEngine(dataDir: data))
+        {
+            PublishedGame.Pack(data, Game("v1"), "6.0.181", "1.0.0", first.Runtime.Paths.PackageFolder, Path.Combine(data, "published"));
+            published = Path.Combine(data, "published");
+            PublishedGame.Pack(data, Game("v2"), "6.0.181", "1.0.1", null, published);
+        }
+        using var server = new LoopbackHttpServer();
+        foreach (var file in Directory.EnumerateFiles(published, "*", SearchOption.AllDirectories))
+            server.Serve("/cdn/" + Path.GetRelativePath(published, file).Replace('\\', '/'), File.ReadAllBytes(file));
+        using (var installing = new HostEngine(dataDir: data))
+        {
+            Settings.SetString("debug_resServer", server.Url("/cdn/"));
+            Launch(installing, () => Settings.GetString("started", "") == "v2");
+            package = AssetBundleUtility.GetPersistentDataPath("package");
+        }
+        var target = Path.Combine(package, damaged);
+        Assert.True(File.Exists(target), string.Join(",", Directory.EnumerateFiles(package).Select(Path.GetFileName)));
+        File.WriteAllBytes(target, Encoding.UTF8.GetBytes("not what was installed"));
+
+        // The damaged launch may or may not start a game; it must take the installed version back for the next.
+        using (var damagedLaunch = new HostEngine(dataDir: data))
+        {
+            LaunchScene.Build();
+            damagedLaunch.Frames(600);
+            Assert.Contains(damagedLaunch.Sink.Texts, t => t.Contains("the installed file " + target + " cannot be read", StringComparison.Ordinal));
+        }
+        using var mended = new HostEngine(dataDir: data);
+        Settings.SetString("started", "");
+        Launch(mended, () => Settings.GetString("started", "") == "v2");
+        Assert.Equal("1.0.1", File.ReadAllText(Path.Combine(package, "res_version.bytes")));
+        var served = Path.Combine(published, "1.0.1", Path.GetFileName(target));
+        if (File.Exists(served))
+            Assert.Equal(File.ReadAllBytes(served), File.ReadAllBytes(target));
+        Directory.Delete(data, true);
+    }
+
     [Fact]
     public void WithoutAServerTheInstalledGameStarts()
     {
@@ -121,21 +165,39 @@ public sealed class LaunchFlowTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("<html>sign in to the network</html>")]
-    [InlineData("../../escape.assetbundle,1,1,1,2,2,0")]
-    public void ABadServerCatalogueFailsTheUpdateAndKeepsTheOldContent(string catalogue)
+    [InlineData("assetbundles_obfuscate_crc.list", "")]
+    [InlineData("assetbundles_obfuscate_crc.list", "<html>sign in to the network</html>")]
+    [InlineData("assetbundles_obfuscate_crc.list", "../../escape.assetbundle,1,1,1,2,2,0")]
+    [InlineData("assetbundles", "<html>sign in to the network</html>")]
+    public void ABadServerCatalogueOrManifestFailsTheUpdateKeepsTheOldContentAndNamesTheAddress(string file, string body)
     {
         using var host = Installed();
         var published = Path.Combine(host.DataDir, "published");
         PublishedGame.Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
-        File.WriteAllText(Path.Combine(published, "1.0.1", "assetbundles_obfuscate_crc.list"), catalogue);
+        File.WriteAllText(Path.Combine(published, "1.0.1", file), body);
         using var server = PublishedGame.Serve(published);
 
         Launch(host, () => Settings.GetString("started", "") == "v1");
 
         Assert.Equal(1, Settings.GetInt(AssetbundleUpdater.FailedKey, -1));
         Assert.False(File.Exists(Path.Combine(AssetBundleUtility.GetPersistentDataPath("package"), "res_version.bytes")));
+        Assert.Contains(host.Sink.Texts, t => t.Contains(server.Url("/cdn/1.0.1/" + file), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AServerVersionFileWithoutAVersionUpdatesNothingAndNamesItsAddress()
+    {
+        using var host = Installed();
+        var published = Path.Combine(host.DataDir, "published");
+        PublishedGame.Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        File.WriteAllText(Path.Combine(published, "res_version.bytes"), "<html>sign in to the network</html>");
+        using var server = PublishedGame.Serve(published);
+
+        Launch(host, () => Settings.GetString("started", "") == "v1");
+
+        Assert.False(Settings.HasKey(AssetbundleUpdater.FailedKey));
+        Assert.Contains(host.Sink.Texts, t => t.Contains(server.Url("/cdn/res_version.bytes"), StringComparison.Ordinal)
+            && t.Contains("holds no version", StringComparison.Ordinal));
     }
 
     [Fact]

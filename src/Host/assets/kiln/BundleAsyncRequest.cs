@@ -25,7 +25,7 @@ public class BundleAsyncRequest : BundleRequest
         {
             // A load that cannot start still ends, so nothing waits on it for ever.
             Log.Error(e.Message);
-            error = url + " LoadFromFile failed.";
+            Unreadable(url + " LoadFromFile failed.");
             loadState = LoadState.Loaded;
         }
     }
@@ -55,7 +55,8 @@ public class BundleAsyncRequest : BundleRequest
         asset = _request?.Bundle;
         if (asset != null)
             return EndLoad();
-        return EndLoad(string.Format(System.Globalization.CultureInfo.InvariantCulture, "unable to load assetBundle:{0}", url));
+        Unreadable(string.Format(System.Globalization.CultureInfo.InvariantCulture, "unable to load assetBundle:{0}", url));
+        return EndLoad(error);
     }
 
     public override void Unload()

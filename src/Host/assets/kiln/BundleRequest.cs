@@ -16,8 +16,16 @@ public class BundleRequest : AssetRequest
     {
         asset = AssetBundle.LoadFromFile(FilePath, 0, assetbundleOffset);
         if (asset == null)
-            error = url + " LoadFromFile failed.";
+            Unreadable(url + " LoadFromFile failed.");
         loadState = LoadState.Loaded;
+    }
+
+    /// <summary>Fails the request; an installed bundle that cannot be read takes its resource version back.</summary>
+    protected void Unreadable(string message)
+    {
+        error = message;
+        if (File.Exists(FilePath))
+            AssetBundles.KilnBundleManager.TakeBackInstalledVersion(FilePath);
     }
 
     /// <summary>Unloads the bundle with every object loaded from it.</summary>
