@@ -117,7 +117,10 @@ local function carousel(root, screen)
     add(t)
     x = x + 280
   end
-  screen.curveJob = frame.add(function() curve(cards, contentT) end)
+  -- Placed again only when the view reports a move: the vectors that place a card are new script objects,
+  -- and placing every card in every frame left that much garbage in every frame.
+  curve(cards, contentT)
+  scroll.onValueChanged:AddListener(function() curve(cards, contentT) end)
 end
 
 function lobby.open()
@@ -131,7 +134,6 @@ function lobby.open()
 
   function screen.close()
     frame.remove(screen.bannerJob)
-    frame.remove(screen.curveJob)
     wallet.hide(screen.display)
     E.EngineObject.Destroy(root)
   end
