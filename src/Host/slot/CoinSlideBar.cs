@@ -71,23 +71,29 @@ public sealed class CoinSlideBar : Component
         var now = Time.RealtimeSinceStartup;
         if (pending <= 0 || now - lastFlyTimeStamp < interval)
             return;
-        if (effectPrefab == null || effectAttachPoint is not { IsDestroyed: false } attach || slider == null)
+        if (effectPrefab is not { } template || effectAttachPoint is not { IsDestroyed: false } attach || slider is not { } bar)
             return;
-        var coin = effectPrefab.Instantiate(attach.Transform);
+        Fly(template, attach, bar);
+        lastFlyTimeStamp = now;
+        flying += 1;
+        pending -= 1;
+    }
+
+    // Apart from the frame hook, whose every call would otherwise allocate the closure of the coin's tween.
+    private void Fly(Template template, SceneObject attach, Slider bar)
+    {
+        var coin = template.Instantiate(attach.Transform);
         coin.SetActive(true);
         coin.Transform.SetAsFirstSibling();
         var width = (attach.Transform as UiTransform)?.Size.X ?? 0;
         coin.Transform.LocalPosition = new Vector3(width, 0, 0);
-        var max = slider.maxValue == 0 ? 1 : slider.maxValue;
-        var to = ((slider.value + flying + 1) / max - 0.5f) * width;
+        var max = bar.maxValue == 0 ? 1 : bar.maxValue;
+        var to = ((bar.value + flying + 1) / max - 0.5f) * width;
         var t = coin.Transform;
         Tweens.To(() => t.LocalPosition.X, x => t.LocalPosition = new Vector3(x, 0, 0), to, moveDuration)
             .SetTarget(t)
             .OnComplete(() => Land(coin));
         instanceList.Add(coin);
-        lastFlyTimeStamp = now;
-        flying += 1;
-        pending -= 1;
     }
 
     private void Land(SceneObject coin)

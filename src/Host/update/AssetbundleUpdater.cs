@@ -31,6 +31,9 @@ public sealed partial class AssetbundleUpdater : MonoSingleton<AssetbundleUpdate
     private double timeStamp;
     private bool hasError;
     private bool checking;
+    // From the start of a check to the game start or the forced-update dialog: removing the updater in between
+    // would leave the loading screen up for good.
+    private bool runInProgress;
     private readonly AssetBundleCRCMapping crcMapping = new();
 
     /// <summary>A check is running; a second one is refused.</summary>
@@ -43,6 +46,12 @@ public sealed partial class AssetbundleUpdater : MonoSingleton<AssetbundleUpdate
     }
 
     protected override void OnUpdate() => UpdateDownload();
+
+    protected override void OnDestroy()
+    {
+        if (runInProgress)
+            QuartzHaven.Logger.LogError("AssetbundleUpdater: removed before the game started; the launch stops on the loading screen");
+    }
 
     public void StartCheckGengxin()
     {
@@ -63,8 +72,11 @@ public sealed partial class AssetbundleUpdater : MonoSingleton<AssetbundleUpdate
         if (checking)
             yield break;
         Branch("StartCheckGengxin", "CheckGengxinOrDownloadGame");
+        // A relaunch soon after a game start finds this updater before its removal is due; the new run keeps it.
+        CancelCallsLater();
         ResetUpdater();
         checking = true;
+        runInProgress = true;
 
         var assets = KilnBundleManager.Instance;
         clientResVersion = assets.GetClientResVersion();
@@ -97,6 +109,7 @@ public sealed partial class AssetbundleUpdater : MonoSingleton<AssetbundleUpdate
             CanHideSplash = true;
             Record("ForceUpdateApp", "");
             Branch("StartCheckGengxin", "ForceUpdateApp");
+            runInProgress = false;
             yield return StartRoutine(LoadUpdateAppConfirm());
             yield break;
         }
@@ -132,10 +145,12 @@ public sealed partial class AssetbundleUpdater : MonoSingleton<AssetbundleUpdate
         Record("XLuaManagerStartGame", "");
         yield return null;
         XLuaManager.Instance.StartGame();
-        CallLater(0.5f, () => EngineObject.Destroy(SceneObject));
+        // At once when due: an object doomed to the end of the frame still counts as the singleton until then.
+        CallLater(0.5f, () => EngineObject.DestroyImmediate(SceneObject));
         yield return null;
         CanHideSplash = true;
         LuaLoaded = true;
+        runInProgress = false;
         LaunchUI.instance.SetProgress(0.75f);
     }
 

@@ -156,7 +156,9 @@ public sealed class LoaderTests
         Assert.Equal(5, Assets.QueuedBundles.Count);
         host.Frames(1);
         Assert.Equal(3, Assets.QueuedBundles.Count);
-        for (var i = 0; i < 100_000 && requests.Any(r => !r.isDone); i++)
+        // The loads run on worker threads, so the bound is real time: on a busy machine frames outrun them.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < 30 && requests.Any(r => !r.isDone))
         {
             Assert.InRange(Assets.LoadingBundles.Count, 0, 2);
             host.Frames(1);
@@ -178,7 +180,8 @@ public sealed class LoaderTests
         Assets.LoadBundleAsync(first);
         Assert.True(Assets.LoadBundle(first)!.isDone);
         var waiting = Assets.LoadBundleAsync(second)!;
-        for (var i = 0; i < 100_000 && !waiting.isDone; i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < 30 && !waiting.isDone)
         {
             host.Frames(1);
             Thread.Yield();

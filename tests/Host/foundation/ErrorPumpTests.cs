@@ -87,4 +87,17 @@ public sealed class ErrorPumpTests
         host.Frames();
         Assert.Equal(["from worker 0"], seen);
     }
+
+    [Fact]
+    public void The_network_state_refresh_every_thirty_frames_allocates_nothing()
+    {
+        using var host = new HostEngine();
+        LoggerHelper.Instance.Startup();
+        Settings.Save();
+        host.Frames(40);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(GameUtility.GetNetworkReachabilityState(), LoggerHelper.Instance.CurNetState);
+    }
 }

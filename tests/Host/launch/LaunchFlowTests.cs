@@ -232,4 +232,77 @@ public sealed class LaunchFlowTests
         Assert.False(dialog.Transform.Find("board/btn_close")!.SceneObject.ActiveSelf);
         Assert.Equal(SceneObject.Find(AssetbundleUpdater.UpdateNodePath)!.Transform, dialog.Transform.Parent);
     }
+
+    // Each start counts itself and asks for the next relaunch after the seconds of game time that its round
+    // names, from at once to past the moment the last start's updater removes itself (half a second).
+    private static Dictionary<string, string> Relaunching(string delays) => new()
+    {
+        ["GameRes/Common/Main.lua"] = """
+            function Update(dt, unscaled)
+              if relaunchIn then
+                relaunchIn = relaunchIn - dt
+                if relaunchIn <= 0 then
+                  relaunchIn = nil
+                  Host.Engine.SceneObject("Relaunch"):AddComponent(typeof(Host.Relaunch))
+                end
+              end
+            end
+            function LateUpdate() end
+            function FixedUpdate(step) end
+            """,
+        ["GameRes/GameMain.lua"] = """
+            GameMain = {}
+            local delays = { DELAYS }
+            function GameMain.Start()
+              local settings = Host.Engine.Settings
+              local n = settings.GetInt("starts", 0) + 1
+              settings.SetInt("starts", n)
+              relaunchIn = delays[n]
+            end
+            """.Replace("DELAYS", delays, StringComparison.Ordinal),
+    };
+
+    /// <summary>Where a stuck launch stands: the updater, the asset manager and the last breadcrumbs of each step.</summary>
+    private static string Where()
+    {
+        var updater = SceneObject.FindAnyOfType<AssetbundleUpdater>();
+        var assets = KilnBundleManager.Instance;
+        string[] keys = ["AppLaunchTrunkStateRelaunch", "StartCheckGengxinRelaunch", "XLuaManagerStartGameRelaunch", "InitializedByCoroutineRelaunch", "DownloadServerVersionRelaunch"];
+        return $"updater alive {EngineObject.IsAlive(updater)}, checking {updater?.IsChecking}; assets initialised {assets.Initialized}, fetching versions {assets.DownloadingServerVersion}; "
+            + string.Join(", ", keys.Select(k => k + "=" + Settings.GetString(k + "_tmp", Settings.GetString(k, "-"))));
+    }
+
+    [Fact]
+    public void EveryRelaunchStartsTheGameHoweverSoonAfterTheLastStartItComes()
+    {
+        string[] delays = ["0", "0", "0.02", "0.1", "0.3", "0.45", "0.5", "0.55", "0.8", "0"];
+        using var host = new HostEngine();
+        Pack(host.DataDir, Relaunching(string.Join(", ", delays)), "6.0.181", "1.0.0", host.Runtime.Paths.PackageFolder, Path.Combine(host.DataDir, "published"));
+        using var server = Serve(Path.Combine(host.DataDir, "published"));
+
+        LaunchScene.Build();
+        for (var start = 1; start <= delays.Length + 1; start++)
+        {
+            var n = start;
+            Assert.True(host.RunUntil(() => Settings.GetInt("starts", 0) >= n, 20),
+                $"start {n} never came; errors: {string.Join("; ", host.Sink.Texts)} " + Where());
+        }
+        Assert.True(host.RunUntil(() => !EngineObject.IsAlive(SceneObject.FindAnyOfType<AssetbundleUpdater>()), 5), "the last updater outlived its game start");
+        Assert.Equal(delays.Length + 1, Settings.GetInt("starts", 0));
+    }
+
+    [Fact]
+    public void AnUpdaterRemovedBeforeTheGameStartSaysSo()
+    {
+        using var host = Installed();
+        using var silent = new SilentPort();
+        Settings.SetString("debug_resServer", silent.Url("/cdn/"));
+        Launch(host, () => SceneObject.FindAnyOfType<AssetbundleUpdater>() is { IsChecking: true });
+
+        EngineObject.Destroy(SceneObject.FindAnyOfType<AssetbundleUpdater>()!.SceneObject);
+        host.Frames(2);
+
+        Assert.Contains(host.Sink.Texts, t => t.Contains("removed before the game started", StringComparison.Ordinal));
+        Assert.Equal("", Settings.GetString("started", ""));
+    }
 }

@@ -99,4 +99,17 @@ public sealed class CoinSlideBarTests
         // The coins that were in the air still land and add their units.
         Assert.Equal(inTheAir + 3, bar.slider!.value);
     }
+
+    [Fact]
+    public void AnIdleBar_AllocatesNothingInItsFrames()
+    {
+        using var host = new HostEngine();
+        Make(host);
+        // The settings the engine was started with are written out once; that is not the bar's doing.
+        Settings.Save();
+        host.Runtime.StepFrames(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Runtime.StepFrames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
