@@ -1,4 +1,3 @@
-using System.Reflection;
 using QuartzHaven.Scripting.Binding;
 using QuartzHaven.Scripting.Modules;
 using QuartzHaven.Scripting.Native;
@@ -110,6 +109,4 @@ public sealed partial class LuaEnv
         }
         return Lua.ToString(L, -1) ?? "chunk could not be loaded";
     }
-
-    internal static Assembly ScriptingAssembly => typeof(LuaEnv).Assembly;
 }

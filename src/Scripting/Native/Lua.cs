@@ -72,9 +72,6 @@ internal static unsafe partial class Lua
     public static partial void lua_rotate(IntPtr L, int idx, int n);
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
-    public static partial void lua_copy(IntPtr L, int from, int to);
-
-    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
     public static partial int lua_type(IntPtr L, int idx);
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
@@ -100,13 +97,7 @@ internal static unsafe partial class Lua
     public static partial void* lua_touserdata(IntPtr L, int idx);
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
-    public static partial IntPtr lua_tothread(IntPtr L, int idx);
-
-    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
     public static partial void* lua_topointer(IntPtr L, int idx);
-
-    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
-    public static partial int lua_rawequal(IntPtr L, int a, int b);
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
     public static partial void lua_pushnil(IntPtr L);
@@ -126,20 +117,11 @@ internal static unsafe partial class Lua
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_pushcclosure(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
 
-    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
-    public static partial void lua_pushlightuserdata(IntPtr L, void* p);
-
-    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
-    public static partial int lua_pushthread(IntPtr L);
-
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_createtable(IntPtr L, int narr, int nrec);
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void* lua_newuserdatauv(IntPtr L, nuint size, int nuvalue);
-
-    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
-    public static partial int lua_getmetatable(IntPtr L, int idx);
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
     public static partial int lua_setmetatable(IntPtr L, int idx);
@@ -150,18 +132,12 @@ internal static unsafe partial class Lua
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
     public static partial int lua_rawgeti(IntPtr L, int idx, long n);
 
-    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
-    public static partial int lua_rawgetp(IntPtr L, int idx, void* p);
-
     /// <summary>Raw sets may grow the table, so they allocate.</summary>
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_rawset(IntPtr L, int idx);
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_rawseti(IntPtr L, int idx, long n);
-
-    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    public static partial void lua_rawsetp(IntPtr L, int idx, void* p);
 
     /// <summary>Only on tables: a non-table raises.</summary>
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
@@ -184,9 +160,6 @@ internal static unsafe partial class Lua
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void luaL_unref(IntPtr L, int t, int r);
-
-    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    public static partial void luaL_requiref(IntPtr L, byte* modname, delegate* unmanaged[Cdecl]<IntPtr, int> openf, int glb);
 
     public static void lua_pop(IntPtr L, int n) => lua_settop(L, -n - 1);
 

@@ -277,8 +277,8 @@ public sealed class LaunchFlowTests
     {
         string[] delays = ["0", "0", "0.02", "0.1", "0.3", "0.45", "0.5", "0.55", "0.8", "0"];
         using var host = new HostEngine();
-        Pack(host.DataDir, Relaunching(string.Join(", ", delays)), "6.0.181", "1.0.0", host.Runtime.Paths.PackageFolder, Path.Combine(host.DataDir, "published"));
-        using var server = Serve(Path.Combine(host.DataDir, "published"));
+        PublishedGame.Pack(host.DataDir, Relaunching(string.Join(", ", delays)), "6.0.181", "1.0.0", host.Runtime.Paths.PackageFolder, Path.Combine(host.DataDir, "published"));
+        using var server = PublishedGame.Serve(Path.Combine(host.DataDir, "published"));
 
         LaunchScene.Build();
         for (var start = 1; start <= delays.Length + 1; start++)
