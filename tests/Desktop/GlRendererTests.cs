@@ -62,11 +62,15 @@ public sealed class GlRendererTests : IDisposable
         var list = NewList(Color.Black);
         list.SetState(null, null, BlendMode.Premultiplied, new Rect(8, 8, 16, 16));
         GlHarness.Quad(list, 0, 0, 64, 64, red);
+        // The clip of one batch must not linger into the next, unclipped one.
+        list.SetState(null, null, BlendMode.Premultiplied, null);
+        GlHarness.Quad(list, 40, 40, 64, 64, white);
         var frame = gl.Draw(list);
         AssertNear((255, 0, 0, 255), frame.At(10, 10));
         AssertNear((255, 0, 0, 255), frame.At(23, 23));
         AssertNear((0, 0, 0, 255), frame.At(25, 10));
         AssertNear((0, 0, 0, 255), frame.At(10, 30));
+        AssertNear((255, 255, 255, 255), frame.At(50, 50));
 
         // A 32x16 screen in a 64x64 window: twice the size, bars of 16 above and below.
         gl.MakeCurrent();
@@ -81,6 +85,15 @@ public sealed class GlRendererTests : IDisposable
         AssertNear((0, 0, 0, 255), window.At(30, 56));
         AssertNear((255, 0, 0, 255), window.At(10, 30));
         AssertNear((0, 0, 255, 255), window.At(30, 30));
+
+        // Unclipped, a quad larger than the screen still leaves the bars alone.
+        var spilling = NewList(Color.Blue);
+        GlHarness.Quad(spilling, -16, -16, 48, 32, red);
+        gl.Renderer.Render(spilling, new RenderSurface(target.Handle, 32, 16, x, y, w, h, 64, 64));
+        window = new Frame(target.Read(), 64, 64);
+        AssertNear((0, 0, 0, 255), window.At(30, 8));
+        AssertNear((0, 0, 0, 255), window.At(30, 56));
+        AssertNear((255, 0, 0, 255), window.At(30, 30));
     }
 
     [Fact]

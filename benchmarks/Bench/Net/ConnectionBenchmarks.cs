@@ -115,9 +115,27 @@ public class ConnectionBenchmarks
         return delivered;
     }
 
+    /// <summary>
+    /// The allocation column measures one operation shortly after warm-up, and counts the whole process: the
+    /// runtime's own start-up work (tiered compilation, new pool threads) lands in it now and then, on either
+    /// connection. This counts many operations once the process has settled, so what remains is the connection's.
+    /// </summary>
+    private void PrintSteadyAllocation(string name, Socket server)
+    {
+        const int operations = 200;
+        for (var i = 0; i < 50; i++)
+            Deliver(server);
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        for (var i = 0; i < operations; i++)
+            Deliver(server);
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        Console.WriteLine($"// steady allocation of {name}: {allocated} B over {operations * FrameCount} frames");
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
+        PrintSteadyAllocation(nameof(CallbackConnection), callbackServer);
         NetworkManager.Instance.Dispose();
         bareClient.Dispose();
         bareServer.Dispose();

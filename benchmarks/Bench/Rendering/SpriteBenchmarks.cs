@@ -31,10 +31,39 @@ public class SpriteBenchmarks
     [GlobalCleanup]
     public void Stop()
     {
+        if (engine != null)
+            PrintInterleavedRatio(engine);
         love?.Dispose();
         engine?.Dispose();
         love = null;
         engine = null;
+    }
+
+    /// <summary>
+    /// The two sides above run one after the other, minutes apart, and on a shared machine the load changes in
+    /// between, so their ratio drifts by a tenth or more. Short turns of each, side by side, see the same load;
+    /// the median of their ratios is the figure to compare with the target.
+    /// </summary>
+    private void PrintInterleavedRatio(EngineSprites ours)
+    {
+        const int turns = 30, framesPerTurn = 10;
+        using var reference = new LoveReference(Scene);
+        ours.Frames(framesPerTurn);
+        reference.Frames(framesPerTurn);
+        var ratios = new double[turns];
+        var watch = new System.Diagnostics.Stopwatch();
+        for (var i = 0; i < turns; i++)
+        {
+            watch.Restart();
+            ours.Frames(framesPerTurn);
+            var own = watch.Elapsed.TotalMilliseconds;
+            watch.Restart();
+            reference.Frames(framesPerTurn);
+            ratios[i] = own / watch.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(ratios);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"// {Scene}: engine against the reference in alternating turns, median ratio {ratios[turns / 2]:F3} (from {ratios[0]:F3} to {ratios[^1]:F3})"));
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = FramesPerCall)]

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace QuartzHaven.Engine;
 
 /// <summary>Reading the body and handing events over to the main thread.</summary>
@@ -7,12 +9,14 @@ internal sealed partial class WebTransfer
     {
         var token = limit!.Token;
         var kept = CollectBody ? new MemoryStream() : null;
+        var size = Math.Max(1, ChunkSize);
         var buffer = TakeChunk();
         var filled = 0;
         while (true)
         {
             Arm(NoDataTimeout, NoDataTimeout > TimeSpan.Zero);
-            var n = await stream.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
+            // A pooled array may be longer than a chunk; the listener is promised chunks of the size asked for.
+            var n = await stream.ReadAsync(buffer.AsMemory(filled, size - filled), token).ConfigureAwait(false);
             if (n == 0)
                 break;
             Interlocked.Add(ref received, n);
@@ -23,7 +27,7 @@ internal sealed partial class WebTransfer
                 continue;
             }
             filled += n;
-            if (FillChunks && filled < buffer.Length)
+            if (FillChunks && filled < size)
                 continue;
             await HandOverAsync(buffer, filled, token).ConfigureAwait(false);
             buffer = TakeChunk();
@@ -33,7 +37,7 @@ internal sealed partial class WebTransfer
         if (filled > 0)
             await HandOverAsync(buffer, filled, token).ConfigureAwait(false);
         else
-            spareChunks.Add(buffer);
+            ReturnChunk(buffer);
         return kept?.ToArray();
     }
 
@@ -45,7 +49,9 @@ internal sealed partial class WebTransfer
         Enqueue(new TransferEvent(EventKind.Chunk, buffer, length));
     }
 
-    private byte[] TakeChunk() => spareChunks.TryTake(out var b) ? b : new byte[Math.Max(1, ChunkSize)];
+    private byte[] TakeChunk() => ArrayPool<byte>.Shared.Rent(Math.Max(1, ChunkSize));
+
+    private static void ReturnChunk(byte[] buffer) => ArrayPool<byte>.Shared.Return(buffer);
 
     private void Arm(TimeSpan after, bool enabled) => TryArm(enabled ? after : System.Threading.Timeout.InfiniteTimeSpan);
 
@@ -85,7 +91,7 @@ internal sealed partial class WebTransfer
             if (ended || (refused && e.Kind != EventKind.End))
             {
                 if (e.Kind == EventKind.Chunk)
-                    spareChunks.Add(e.Buffer!);
+                    ReturnChunk(e.Buffer!);
                 continue;
             }
             switch (e.Kind)
@@ -125,7 +131,7 @@ internal sealed partial class WebTransfer
             reply = ChunkReply.Stop;
         }
         if (reply != ChunkReply.KeepBuffer)
-            spareChunks.Add(buffer);
+            ReturnChunk(buffer);
         if (reply == ChunkReply.Stop)
         {
             refused = true;

@@ -6,7 +6,9 @@ namespace QuartzHaven.Engine;
 /// <summary>
 /// One request on the shared transport. Its network work runs on pool threads; everything it reports reaches
 /// its listener on the main thread, in order. Body chunks wait in a bounded queue: while that queue is full
-/// the transfer stops reading, so a slow main thread slows the download instead of filling memory.
+/// the transfer stops reading, so a slow main thread slows the download instead of filling memory. Chunks come
+/// from the process's shared array pool and go back to it once delivered: an update of a hundred files then
+/// reuses the same few chunks instead of leaving a hundred files' worth of large arrays to the collector.
 /// </summary>
 internal sealed partial class WebTransfer
 {
@@ -23,7 +25,6 @@ internal sealed partial class WebTransfer
         TransferOutcome Outcome = default, Exception? Error = null);
 
     private readonly ConcurrentQueue<TransferEvent> events = new();
-    private readonly ConcurrentBag<byte[]> spareChunks = new();
     private readonly CancellationTokenSource abort = new();
     private readonly CancellationTokenSource overall = new();
     private readonly SendOrPostCallback drain;

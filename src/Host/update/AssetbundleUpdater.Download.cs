@@ -70,7 +70,9 @@ public sealed partial class AssetbundleUpdater
             if (request.Success())
             {
                 var file = AssetBundleUtility.GetCacheRangeDataPath(name);
-                if (File.Exists(file) && GameUtility.CheckCrc(file, crcMapping.GetAssetBundleCRC(name), true) && IsSignedDownload(name, file))
+                var expected = crcMapping.GetAssetBundleCRC(name);
+                // A file the request itself has just checked against this CRC, unchanged since, is not read again.
+                if (File.Exists(file) && (request.HasChecked(file, expected) || GameUtility.CheckCrc(file, expected, true)) && IsSignedDownload(name, file))
                 {
                     if (GameUtility.SafeRenameFile(file, AssetBundleUtility.GetPersistentUpdateFilePath(name)))
                     {

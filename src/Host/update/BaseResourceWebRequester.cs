@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.IO.Hashing;
 using System.Text;
 using QuartzHaven;
 using QuartzHaven.Engine;
@@ -22,6 +23,17 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
     // request over also sees its final success and status.
     private volatile bool over;
     private volatile bool disposed;
+
+    // The CRC of the cache file as this request wrote it, kept only while the request wrote the file from its
+    // first byte: the finished file is then checked without reading it back.
+    private Crc32? writtenCrc;
+    private long writtenLength;
+
+    // The file that passed this request's check, as it was then. Written before the request is marked over.
+    private string checkedPath = "";
+    private uint checkedCrc;
+    private long checkedLength = -1;
+    private DateTime checkedWriteTime;
 
     protected string LOG_TAG = "BaseResourceWebRequester";
     protected string status = "";
@@ -120,6 +132,39 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
         isOver = true;
     }
 
+    /// <summary>
+    /// True when this request found the file at <paramref name="path"/> to have the CRC <paramref name="expected"/>
+    /// and the file's length and write time are still what they were then, so checking it again would only
+    /// read the same bytes once more.
+    /// </summary>
+    internal bool HasChecked(string path, uint expected)
+    {
+        if (checkedLength < 0 || expected != checkedCrc || !string.Equals(Path.GetFullPath(path), checkedPath, StringComparison.Ordinal))
+            return false;
+        var info = new FileInfo(path);
+        return info.Exists && info.Length == checkedLength && info.LastWriteTimeUtc == checkedWriteTime;
+    }
+
+    /// <summary>The cache file was opened for writing at <paramref name="position"/>; only a file begun here is hashed as it grows.</summary>
+    protected void BeginWriting(long position)
+    {
+        writtenLength = 0;
+        if (position != 0)
+        {
+            writtenCrc = null;
+            return;
+        }
+        writtenCrc ??= new Crc32();
+        writtenCrc.Reset();
+    }
+
+    /// <summary>Bytes just appended to the cache file.</summary>
+    protected void Written(ReadOnlySpan<byte> bytes)
+    {
+        writtenCrc?.Append(bytes);
+        writtenLength += bytes.Length;
+    }
+
     /// <summary>Closes whatever the subclass holds open on the cache file.</summary>
     protected virtual void CloseCache()
     {
@@ -160,6 +205,8 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
         downloadedSize = 0;
         progressDownload = 0;
         CloseCache();
+        writtenCrc = null;
+        checkedLength = -1;
         try
         {
             if (!PrepareCache(progressFromPartial))
@@ -232,6 +279,9 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
 
     private void FinishFromCache()
     {
+        // The resume rule has just read the whole file and found the expected CRC.
+        if (crc != 0)
+            RememberChecked();
         success = CheckedDownload.Settle(true, fileName, cachePath, url, isCopyFromCache, ref status);
         isOver = true;
     }
@@ -242,6 +292,17 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
         if (!ResumeRule.SizeFits(cachePath, crc, fileSize))
         {
             OnChecked(false);
+            return;
+        }
+        if (writtenCrc != null && new FileInfo(cachePath) is { Exists: true } written && written.Length == writtenLength)
+        {
+            // Every byte of the file went through this request, so its CRC is already known: no second read,
+            // and the request is over in the frame its last bytes arrived.
+            var actual = writtenCrc.GetCurrentHashAsUInt32();
+            var matches = crc == 0 || actual == crc;
+            if (!matches)
+                Logger.LogError(GameUtility.MismatchLine("CheckCrc ", cachePath, actual, crc));
+            OnChecked(matches);
             return;
         }
         if (useCheckCrcAsync)
@@ -267,6 +328,8 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
     {
         if (isDisposed)
             return;
+        if (passed && crc != 0)
+            RememberChecked();
         success = CheckedDownload.Settle(passed, fileName, cachePath, url, isCopyFromCache, ref status);
         if (!passed)
         {
@@ -274,6 +337,17 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
             AppendLog(F("OnError ,Status = {0}", status), false);
         }
         isOver = true;
+    }
+
+    private void RememberChecked()
+    {
+        var info = new FileInfo(cachePath);
+        if (!info.Exists)
+            return;
+        checkedPath = info.FullName;
+        checkedCrc = crc;
+        checkedWriteTime = info.LastWriteTimeUtc;
+        checkedLength = info.Length;
     }
 
     protected static string F(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);

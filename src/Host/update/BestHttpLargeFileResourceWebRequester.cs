@@ -5,8 +5,9 @@ namespace AssetBundles;
 
 /// <summary>
 /// A resumable bundle download over the streaming HTTP client: fragments go straight to the cache file, a
-/// partial file is continued with a range request, and the finished file is CRC-checked off the main thread.
-/// All work happens in the client's callbacks, on the main thread.
+/// partial file is continued with a range request. A file written from its first byte is CRC-checked as it is
+/// written; a resumed one is read back and checked off the main thread. All work happens in the client's
+/// callbacks, on the main thread.
 /// </summary>
 public sealed class BestHttpLargeFileResourceWebRequester : BaseResourceWebRequester
 {
@@ -120,10 +121,12 @@ public sealed class BestHttpLargeFileResourceWebRequester : BaseResourceWebReque
             {
                 GameUtility.CheckFileAndCreateDirWhenNeeded(cachePath);
                 cacheFS = new FileStream(cachePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                BeginWriting(cacheFS.Position);
             }
             if (req.State is HttpRequestState.Processing or HttpRequestState.Finished && resp.IsSuccess && data != null)
             {
                 cacheFS.Write(data, 0, length);
+                Written(data.AsSpan(0, length));
                 downloadedSize += length;
                 if (fileSize > 0)
                     progressDownload = Math.Min((float)downloadedSize / fileSize, 1f);

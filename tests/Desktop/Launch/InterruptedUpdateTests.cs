@@ -40,6 +40,10 @@ public sealed class InterruptedUpdateTests : IDisposable
 
     private static ServedRoute SlowBig(ServedRoute r) => r.Body.Length > 100_000 ? Slow(r) : r;
 
+    // The big bundle is staged in the frame it arrives and installed once the last bundle is in; trickling the
+    // small ones keeps it staged long enough for the kill to land there.
+    private static ServedRoute SlowSmall(ServedRoute r) => r.Body.Length > 100_000 ? r : r with { PieceSize = 256, PieceDelay = TimeSpan.FromMilliseconds(40) };
+
     private static string RangeFile(string data) => Path.Combine(data, "cache", "assetbundles_range", Big);
 
     private static string Staged(string data) => Path.Combine(data, "persistent", "assetbundles", "update");
@@ -50,7 +54,7 @@ public sealed class InterruptedUpdateTests : IDisposable
     [MemberData(nameof(Moments))]
     public void A_kill_during_an_update_is_finished_by_the_next_launch_with_the_published_bytes(string moment)
     {
-        ServeTree(moment == "staging" ? r => r : SlowBig);
+        ServeTree(moment == "staging" ? SlowSmall : SlowBig);
         var data = road.Data("a");
         Func<bool> reached = moment switch
         {

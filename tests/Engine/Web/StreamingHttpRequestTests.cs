@@ -68,10 +68,12 @@ public sealed class StreamingHttpRequestTests : IDisposable
         Assert.False(request.Response.GetRange()!.IsValid);
     }
 
-    [Fact]
-    public void Streaming_fragments_arrive_whole_and_in_order_and_reading_waits_for_the_main_thread()
+    // 3000 is no power of two: the shared pool hands out longer arrays, yet fragments keep the size asked for.
+    [Theory]
+    [InlineData(4096)]
+    [InlineData(3000)]
+    public void Streaming_fragments_arrive_whole_and_in_order_and_reading_waits_for_the_main_thread(int fragment)
     {
-        const int fragment = 4096;
         var file = LoopbackHttpServer.Pattern(4 * 1024 * 1024 + 123);
         server.Serve("/big", file);
         var received = new MemoryStream();

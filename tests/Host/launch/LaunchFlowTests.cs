@@ -216,6 +216,32 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
+    public void ABundleThatAlwaysArrivesDamagedIsTriedFourTimesAndTheOldGameRuns()
+    {
+        using var host = Installed();
+        var published = Path.Combine(host.DataDir, "published");
+        Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        using var server = Serve(published);
+        var changed = Directory.EnumerateFiles(Path.Combine(published, "1.0.1"), "*.assetbundle").Order(StringComparer.Ordinal).First(f =>
+        {
+            var old = Path.Combine(published, "1.0.0", Path.GetFileName(f));
+            return !File.Exists(old) || !File.ReadAllBytes(old).AsSpan().SequenceEqual(File.ReadAllBytes(f));
+        });
+        var route = "/cdn/1.0.1/" + Path.GetFileName(changed);
+        var damaged = File.ReadAllBytes(changed);
+        damaged[^1] ^= 0xFF;
+        server.Serve(route, damaged);
+
+        Launch(host, () => Settings.GetString("started", "") == "v1");
+
+        // The download's own check turns the damaged arrival into a failed transfer, and the fourth ends the update.
+        Assert.Equal(1, Settings.GetInt(AssetbundleUpdater.FailedKey, -1));
+        Assert.Equal(4, server.Requests.Count(r => r.Path == route));
+        Assert.Contains(host.Sink.Texts, t => t.Contains("err : crc check failed !", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(AssetBundleUtility.GetPersistentDataPath("package"), "res_version.bytes")));
+    }
+
+    [Fact]
     public void ANewerApplicationOpensTheStoreDialogAndNoGame()
     {
         using var host = Installed();

@@ -15,7 +15,7 @@ public sealed class TransferFaultTests : IDisposable
         var data = new TheoryData<Stack, string>();
         foreach (var stack in Enum.GetValues<Stack>())
         {
-            foreach (var fault in new[] { "cut body", "ignored range", "416", "500", "stall", "damaged partial", "wrong offset" })
+            foreach (var fault in new[] { "cut body", "ignored range", "416", "500", "stall", "damaged partial", "wrong offset", "wrong bytes" })
                 data.Add(stack, fault);
         }
         return data;
@@ -41,6 +41,8 @@ public sealed class TransferFaultTests : IDisposable
                 stack == Stack.StreamingClient ? "Request finished Successfully, but the server sent an error. Status Code: 500-" : "Web request finished with an error! Status Code: 500", stack == Stack.EngineRequest),
             "stall" => (new ServedRoute { Body = bench.Body, StallAfter = 50_000 }, null, "Processing the request Timed Out!", true),
             "damaged partial" => (new ServedRoute { Body = bench.Body }, damaged, "crc check failed !", false),
+            // A whole file written in one go is checked from the bytes as they arrived, not read back.
+            "wrong bytes" => (new ServedRoute { Body = Flipped(bench.Body) }, null, "crc check failed !", false),
             "wrong offset" => (new ServedRoute
             {
                 Status = 206,
@@ -86,6 +88,30 @@ public sealed class TransferFaultTests : IDisposable
         Assert.True(second.Success(), second.error);
         Assert.Equal(bench.Body, File.ReadAllBytes(bench.DynamicPath));
         Assert.Equal(left.Length > 0 ? "bytes=" + left.Length + "-" : "", bench.Ranges()[requestsBefore]);
+    }
+
+    [Theory]
+    [InlineData(Stack.StreamingClient)]
+    [InlineData(Stack.EngineRequest)]
+    public void A_checked_file_stays_checked_only_while_it_is_unchanged(Stack stack)
+    {
+        var request = bench.Run(bench.Create(stack, copy: false));
+        Assert.True(request.Success(), request.error);
+        Assert.True(request.HasChecked(bench.CachePath, bench.Crc));
+        Assert.False(request.HasChecked(bench.CachePath, bench.Crc + 1));
+
+        // Same length, other bytes, a later write: whoever relies on the check must read the file again.
+        var written = File.GetLastWriteTimeUtc(bench.CachePath);
+        File.WriteAllBytes(bench.CachePath, Flipped(bench.Body));
+        File.SetLastWriteTimeUtc(bench.CachePath, written.AddSeconds(2));
+        Assert.False(request.HasChecked(bench.CachePath, bench.Crc));
+    }
+
+    private static byte[] Flipped(byte[] body)
+    {
+        var copy = body.ToArray();
+        copy[^1] ^= 0xFF;
+        return copy;
     }
 
     private static ServedRoute Refusal(int status, string? contentRange) => new()
