@@ -46,8 +46,6 @@ public sealed class Material : Asset
         set => SetColor("_Color", value);
     }
 
-    public bool HasProperty(string name) => floats.ContainsKey(name) || vectors.ContainsKey(name) || textures.ContainsKey(name);
-
     public float GetFloat(string name) => floats.GetValueOrDefault(name);
 
     public void SetFloat(string name, float value)

@@ -59,8 +59,6 @@ public static class RenderTexturePool
 
     private static readonly EngineSlot<Pool> pool = new(() => new Pool());
 
-    public static int FreeCount => pool.Value.Free.Count;
-
     public static RenderTexture Get(RenderTextureDescription description)
     {
         var p = pool.Value;
