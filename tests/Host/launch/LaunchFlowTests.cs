@@ -220,8 +220,8 @@ public sealed class LaunchFlowTests
     {
         using var host = Installed();
         var published = Path.Combine(host.DataDir, "published");
-        Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
-        using var server = Serve(published);
+        PublishedGame.Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        using var server = PublishedGame.Serve(published);
         var changed = Directory.EnumerateFiles(Path.Combine(published, "1.0.1"), "*.assetbundle").Order(StringComparer.Ordinal).First(f =>
         {
             var old = Path.Combine(published, "1.0.0", Path.GetFileName(f));
