@@ -197,15 +197,18 @@ public class Transform : Component
     /// <summary>A child by name, or a descendant by a path of names; inactive ones are found too.</summary>
     public Transform? Find(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         var t = this;
-        foreach (var part in path.Split('/'))
+        // The path is cut in place, so a lookup made every frame leaves no garbage.
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
             if (part.Length == 0)
                 continue;
             Transform? next = null;
             foreach (var child in t.children)
             {
-                if (child.SceneObject.Name == part)
+                if (part.SequenceEqual(child.SceneObject.Name))
                 {
                     next = child;
                     break;

@@ -177,7 +177,7 @@ public class Text : Graphic
         layout.Run(content, f, size, lineSpacing, wrap);
         if (f.Bitmap is { } bitmap)
         {
-            Emit(mesh, rect, (in PlacedGlyph g, Vector2 origin, UiMesh m) => BitmapQuad(bitmap, size / bitmap.Size, g, origin, m));
+            Emit(mesh, rect, bitmap, atlas, size);
             return;
         }
         // Rasterise first: placing a glyph may grow the atlas, which changes every texture coordinate.
@@ -185,26 +185,15 @@ public class Text : Graphic
             atlas.Get(g.Face!, g.Glyph, size);
         atlasGeneration = atlas.Generation;
         atlasTexture = atlas.Texture;
-        var side = (float)atlas.Texture.Width;
-        Emit(mesh, rect, (in PlacedGlyph g, Vector2 origin, UiMesh m) =>
-        {
-            var placed = atlas.Get(g.Face!, g.Glyph, size);
-            if (placed.Width == 0)
-                return;
-            var left = origin.X + g.X + placed.OffsetX;
-            var top = origin.Y - placed.OffsetY;
-            var min = new Vector2(left, top - placed.Height);
-            var max = new Vector2(left + placed.Width, top);
-            var uvMin = new Vector2(placed.X / side, (placed.Y + placed.Height) / side);
-            var uvMax = new Vector2((placed.X + placed.Width) / side, placed.Y / side);
-            m.AddQuad(min, max, uvMin, uvMax, Color);
-        });
+        Emit(mesh, rect, null, atlas, size);
     }
 
-    private delegate void GlyphQuad(in PlacedGlyph glyph, Vector2 origin, UiMesh mesh);
-
-    /// <summary>Adds a quad per laid-out glyph on the lines that fit (all of them when the text may overflow).</summary>
-    private void Emit(UiMesh mesh, Rect rect, GlyphQuad quad)
+    /// <summary>
+    /// Adds a quad per laid-out glyph on the lines that fit (all of them when the text may overflow), from the
+    /// bitmap font's pictures when there is one, else from the glyph atlas. A changed text rebuilds with no
+    /// allocation of its own, so a label that changes now and then leaves no garbage.
+    /// </summary>
+    private void Emit(UiMesh mesh, Rect rect, BitmapFont? bitmap, GlyphAtlas atlas, int size)
     {
         var shown = layout.LineCount;
         if (verticalOverflow == VerticalWrapMode.Truncate)
@@ -214,6 +203,8 @@ public class Text : Graphic
             while (shown < layout.LineCount && layout.Ascent + descent + shown * layout.LineHeight <= rect.Height + 0.01f)
                 shown++;
         }
+        var scale = bitmap != null ? size / bitmap.Size : 0;
+        var side = (float)atlas.Texture.Width;
         var line = -1;
         var origin = Vector2.Zero;
         foreach (ref readonly var g in layout.Glyphs)
@@ -225,8 +216,25 @@ public class Text : Graphic
                 line = g.Line;
                 origin = layout.LineOrigin(line, rect, alignment);
             }
-            quad(g, origin, mesh);
+            if (bitmap != null)
+                BitmapQuad(bitmap, scale, g, origin, mesh);
+            else
+                AtlasQuad(atlas, side, size, g, origin, mesh);
         }
+    }
+
+    private void AtlasQuad(GlyphAtlas atlas, float side, int size, in PlacedGlyph g, Vector2 origin, UiMesh mesh)
+    {
+        var placed = atlas.Get(g.Face!, g.Glyph, size);
+        if (placed.Width == 0)
+            return;
+        var left = origin.X + g.X + placed.OffsetX;
+        var top = origin.Y - placed.OffsetY;
+        var min = new Vector2(left, top - placed.Height);
+        var max = new Vector2(left + placed.Width, top);
+        var uvMin = new Vector2(placed.X / side, (placed.Y + placed.Height) / side);
+        var uvMax = new Vector2((placed.X + placed.Width) / side, placed.Y / side);
+        mesh.AddQuad(min, max, uvMin, uvMax, Color);
     }
 
     private void BitmapQuad(BitmapFont bitmap, float scale, in PlacedGlyph g, Vector2 origin, UiMesh mesh)

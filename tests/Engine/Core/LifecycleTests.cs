@@ -181,6 +181,31 @@ public sealed class LifecycleTests
         Assert.Same(boot, SceneObject.Find("Boot"));
     }
 
+    [Fact]
+    public void A_path_below_a_transform_skips_empty_parts_matches_whole_names_and_allocates_nothing()
+    {
+        using var engine = TestEngine.Start();
+        var root = new SceneObject("root");
+        var a = new SceneObject("a");
+        a.Transform.SetParent(root.Transform);
+        var ab = new SceneObject("ab");
+        ab.Transform.SetParent(root.Transform);
+        var leaf = new SceneObject("leaf");
+        leaf.Transform.SetParent(ab.Transform);
+
+        Assert.Same(a.Transform, root.Transform.Find("a"));
+        Assert.Same(ab.Transform, root.Transform.Find("ab"));
+        Assert.Same(leaf.Transform, root.Transform.Find("/ab//leaf/"));
+        Assert.Same(root.Transform, root.Transform.Find(""));
+        Assert.Null(root.Transform.Find("a/leaf"));
+        Assert.Null(root.Transform.Find("ab/lea"));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            root.Transform.Find("ab/leaf");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private sealed class Counter : Component
     {
         public int Updates;

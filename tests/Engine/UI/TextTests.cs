@@ -40,6 +40,28 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void A_label_whose_text_changes_rebuilds_its_mesh_without_allocating()
+    {
+        using var engine = Ui.Engine();
+        var text = MakeText("Welcome in", 500, 100);
+        string[] shown = ["Welcome in", "Five lines, five reels"];
+        // The first rounds place the glyphs in the atlas; after that a change only lays out and emits.
+        for (var i = 0; i < 4; i++)
+        {
+            text.text = shown[i % 2];
+            engine.StepFrames(1);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            text.text = shown[i % 2];
+            engine.StepFrames(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(19, text.Mesh.VertexCount / 4);   // "Five lines, five reels" without its three spaces
+    }
+
+    [Fact]
     public void Wrapping_breaks_at_spaces_and_splits_a_word_only_when_it_alone_is_too_wide()
     {
         using var engine = Ui.Engine();
