@@ -31,6 +31,8 @@ public abstract partial class TqNetworkBase : IDisposable
     private readonly object linkGate = new();
     private LinkThread? mLink;
     private Thread? mSubThread;
+    private Thread? replaced;
+    private const int ReplacedThreadWaitMilliseconds = 2000;
 
     internal readonly PoolStore pool;
     internal readonly NetworkLinks links;
@@ -64,6 +66,8 @@ public abstract partial class TqNetworkBase : IDisposable
     /// <summary>Closes whatever runs and starts a new thread that connects; returns at once.</summary>
     public void Connect()
     {
+        lock (linkGate)
+            replaced = mSubThread;
         Close();
         lock (linkGate)
             mStatus = SOCKSTAT.READYFORCONNECT;
@@ -101,7 +105,20 @@ public abstract partial class TqNetworkBase : IDisposable
                 return;
         }
         var s = new LinkThread(this);
-        var thread = new Thread(() => ReceiveThread(s)) { IsBackground = true, Name = "game-link" };
+        Thread? previous;
+        lock (linkGate)
+        {
+            previous = replaced;
+            replaced = null;
+        }
+        var thread = new Thread(() =>
+        {
+            // The thread a reconnect replaced reports its end first: a script must not see the old link's close
+            // after the new link's connect. It was told to stop and wakes at once, so this wait is short.
+            previous?.Join(ReplacedThreadWaitMilliseconds);
+            ReceiveThread(s);
+        })
+        { IsBackground = true, Name = "game-link" };
         lock (linkGate)
         {
             mLink = s;
