@@ -39,11 +39,7 @@ public sealed partial class AssetbundleUpdater : MonoSingleton<AssetbundleUpdate
     /// <summary>A check is running; a second one is refused.</summary>
     public bool IsChecking => checking;
 
-    protected override void OnStart()
-    {
-        FillResVersionPath();
-        timeStamp = (Clock.LocalNow - DateTime.UnixEpoch).TotalMilliseconds;
-    }
+    protected override void OnStart() => FillPathAndTimeStamp();
 
     protected override void OnUpdate() => UpdateDownload();
 
@@ -57,14 +53,18 @@ public sealed partial class AssetbundleUpdater : MonoSingleton<AssetbundleUpdate
     {
         Trunk("StartCheckGengxin");
         LoggerHelper.Instance.SetBranchStateIndex("StartCheckGengxin", "StartCheckGengxin");
-        FillResVersionPath();
+        FillPathAndTimeStamp();
         StartRoutine(CheckGengxinOrDownloadGame());
     }
 
-    private void FillResVersionPath()
+    // Also taken by the check itself: a relaunch checks on a fresh updater before its first frame, and with the
+    // server's versions known the manifest request goes out at once, which must not carry a stamp of 0.
+    private void FillPathAndTimeStamp()
     {
         if (resVersionPath.Length == 0)
             resVersionPath = AssetBundleUtility.GetPersistentDataPath(AssetBundleConfig.InPackageABFolderName) + "/res_version.bytes";
+        if (timeStamp == 0)
+            timeStamp = (Clock.LocalNow - DateTime.UnixEpoch).TotalMilliseconds;
     }
 
     private IEnumerator CheckGengxinOrDownloadGame()

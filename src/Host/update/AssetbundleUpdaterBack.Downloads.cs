@@ -51,10 +51,12 @@ public sealed partial class AssetbundleUpdaterBack
             special.Dispose();
         }
 
+        // A missing special application version stands for the installed one; a missing special resource version
+        // is never newer, so an empty one can never replace the server's.
         var installedApp = GetClientAppVersion();
         var specialApp = FirstOf(serverSpecialAppVersion, installedApp);
         if (!BuildUtils.CheckIsNewVersion(installedApp, specialApp)
-            && BuildUtils.CheckIsNewVersion(serverResVersion, FirstOf(serverSpecialResVersion, GetClientResVersion())))
+            && BuildUtils.CheckIsNewVersion(serverResVersion, serverSpecialResVersion))
             serverResVersion = serverSpecialResVersion;
         LatestResDownloadUrl = assets.DownloadUrl + serverResVersion + "/";
         DownloadingServerVersion = false;

@@ -318,6 +318,29 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
+    public void AnUpdaterCheckingInItsFirstFrameAsksForTheManifestUnderItsOwnTimeStamp()
+    {
+        // A relaunch creates a fresh updater and checks at once; with the server's versions already known the
+        // check reaches the manifest request before the updater's first frame.
+        using var host = Installed();
+        var published = Path.Combine(host.DataDir, "published");
+        PublishedGame.Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        using var server = PublishedGame.Serve(published);
+        var assets = KilnBundleManager.Instance;
+        assets.SetRuntimeMode();
+        assets.DownloadServerVersion();
+        assets.InitializedByCoroutine();
+        Assert.True(host.RunUntil(() => assets.Initialized && !assets.DownloadingServerVersion), "the asset manager never started");
+
+        var updater = AssetbundleUpdater.Instance;
+        updater.StartCheckGengxin();
+        Assert.True(host.RunUntil(() => Settings.GetString("started", "") == "v2"), "the update never ran");
+
+        var manifest = server.Requests.Single(r => r.Path.StartsWith("/cdn/1.0.1/assetbundles?v", StringComparison.Ordinal)).Path;
+        Assert.True(double.Parse(manifest[(manifest.IndexOf("?v", StringComparison.Ordinal) + 2)..], System.Globalization.CultureInfo.InvariantCulture) > 0, manifest);
+    }
+
+    [Fact]
     public void AnUpdaterRemovedBeforeTheGameStartSaysSo()
     {
         using var host = Installed();

@@ -163,16 +163,44 @@ public sealed class BackgroundCheckTests
     }
 
     [Theory]
-    // installed app 6.0.181; special-versions file; the version the checker uses
-    [InlineData("6.0.181,1.0.2", "1.0.2")]
-    [InlineData("6.0.182,1.0.2", "1.0.1")]
-    [InlineData("nonsense", "1.0.1")]
-    public void ASpecialResourceVersionAppliesOnlyToAnApplicationAtLeastItsVersion(string special, string expected)
+    // installed app 6.0.181 and resources 1.0.0; the server's resource version; special-versions file; the version the checker uses
+    [InlineData("1.0.1", "6.0.181,1.0.2", "1.0.2")]
+    [InlineData("1.0.1", "6.0.182,1.0.2", "1.0.1")]
+    [InlineData("1.0.1", "nonsense", "1.0.1")]
+    // A special resource version too long to be one is kept as empty, which is never newer than the server's.
+    [InlineData("0.9.0", "6.0.181,1.0.2-" + LongText, "0.9.0")]
+    public void ASpecialResourceVersionAppliesOnlyToAnApplicationAtLeastItsVersion(string serverRes, string special, string expected)
     {
         using var rig = Start();
+        rig.Server.Serve("/cdn/res_version.bytes", Encoding.UTF8.GetBytes(serverRes));
         rig.Server.Serve("/cdn/appres_version.bytes", Encoding.UTF8.GetBytes(special));
         rig.Check();
         Assert.Equal(expected, rig.Checker.GetServerResVersion());
+        Assert.Equal(rig.Server.Url("/cdn/" + expected + "/"), rig.Checker.LatestResDownloadUrl);
+    }
+
+    private const string LongText = "0123456789012345678901234567890123456789012345678901234567890123456789012345678901234567890123456789";
+
+    [Fact]
+    public void ScriptsReachTheCheckerByNameAndReadItsList()
+    {
+        using var rig = Start();
+        using var lua = new Scripting.LuaEnv(new Scripting.LuaOptions
+        {
+            Assemblies = [typeof(Engine.Runtime).Assembly, typeof(AssetbundleUpdaterBack).Assembly],
+        });
+        lua.DoString("""
+            seen = nil
+            Host.AssetBundles.AssetbundleUpdaterBack.Instance:StartCheckGengxin(function(needUpdate, list)
+                local names = {}
+                for i = 0, list.Count - 1 do names[#names + 1] = list[i] end
+                table.sort(names)
+                seen = needUpdate .. ":" .. table.concat(names, ",")
+            end)
+            """);
+        Assert.True(rig.Host.RunUntil(() => lua.DoString("return seen")[0] != null), "the script's callback never ran");
+
+        Assert.Equal("1:gameres.assetbundle,ui.assetbundle", lua.DoString("return seen")[0]);
     }
 
     [Fact]
