@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.IO.Hashing;
+using System.Security.Cryptography;
 
 namespace QuartzHaven;
 
@@ -16,7 +17,16 @@ public static class FileCrc
         return Of(stream);
     }
 
-    public static uint Of(Stream stream)
+    public static uint Of(Stream stream) => Of(stream, null);
+
+    /// <summary>The CRC of the file, feeding the same bytes to <paramref name="alongside"/> so that one read serves both.</summary>
+    internal static uint Of(string path, IncrementalHash? alongside)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        return Of(stream, alongside);
+    }
+
+    private static uint Of(Stream stream, IncrementalHash? alongside)
     {
         var crc = new Crc32();
         var buffer = ArrayPool<byte>.Shared.Rent(ReadSize);
@@ -24,7 +34,10 @@ public static class FileCrc
         {
             int read;
             while ((read = stream.Read(buffer, 0, ReadSize)) > 0)
+            {
                 crc.Append(buffer.AsSpan(0, read));
+                alongside?.AppendData(buffer, 0, read);
+            }
         }
         finally
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 
 namespace QuartzHaven;
 
@@ -33,29 +34,50 @@ public static partial class GameUtility
     /// </summary>
     public static void CheckCrcAsync(string path, uint crc, Action<bool>? callback)
     {
-        if (callback == null)
-            return;
+        if (callback != null)
+            CheckCrcOnWorker(path, crc, false, (passed, _) => callback(passed));
+    }
+
+    /// <summary>
+    /// As <see cref="CheckCrcAsync"/>, and hands the callback the file's SHA-256 from the same read when the CRC
+    /// matches; null when it does not, or when no CRC is expected and the file is not read at all.
+    /// </summary>
+    internal static void CheckCrcAndHashAsync(string path, uint crc, Action<bool, byte[]?> callback) =>
+        CheckCrcOnWorker(path, crc, true, callback);
+
+    private static void CheckCrcOnWorker(string path, uint crc, bool withDigest, Action<bool, byte[]?> callback)
+    {
         if (crc == 0)
         {
-            callback(true);
+            callback(true, null);
             return;
         }
         Task.Run(() =>
         {
             uint actual;
+            byte[]? digest = null;
             try
             {
-                actual = GetCrc(path);
+                if (withDigest)
+                {
+                    using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+                    actual = FileCrc.Of(path, sha);
+                    digest = sha.GetHashAndReset();
+                }
+                else
+                {
+                    actual = GetCrc(path);
+                }
             }
             catch (Exception e)
             {
                 Logger.LogError("CheckCrcAsync " + path + " cannot be read: " + e.Message);
-                callback(false);
+                callback(false, null);
                 return;
             }
             if (actual != crc)
                 Logger.LogError(MismatchLine("CheckCrcAsync ", path, actual, crc));
-            callback(actual == crc);
+            callback(actual == crc, actual == crc ? digest : null);
         });
     }
 

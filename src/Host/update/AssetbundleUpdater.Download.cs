@@ -72,7 +72,7 @@ public sealed partial class AssetbundleUpdater
                 var file = AssetBundleUtility.GetCacheRangeDataPath(name);
                 var expected = crcMapping.GetAssetBundleCRC(name);
                 // A file the request itself has just checked against this CRC, unchanged since, is not read again.
-                if (File.Exists(file) && (request.HasChecked(file, expected) || GameUtility.CheckCrc(file, expected, true)) && IsSignedDownload(name, file))
+                if (File.Exists(file) && (request.HasChecked(file, expected) || GameUtility.CheckCrc(file, expected, true)) && IsSignedDownload(name, file, request, expected))
                 {
                     if (GameUtility.SafeRenameFile(file, AssetBundleUtility.GetPersistentUpdateFilePath(name)))
                     {

@@ -27,10 +27,10 @@ public sealed partial class AssetbundleUpdater
     /// Whether a staged or downloaded copy of <paramref name="name"/> is the bundle the new version signed. A copy
     /// that is not goes: its CRC fits, so a resumed download would otherwise take it as finished.
     /// </summary>
-    private bool IsSignedCopy(string name, string path)
+    private bool IsSignedCopy(string name, string path, byte[]? knownDigest = null)
     {
         var serverName = crcMapping.GetAssetBundleOffset(name) != 0 ? GameUtility.GetEncryptedAssetBundleName(name) : name;
-        if (signedList.CheckFile(serverName, path, KilnBundleManager.Instance.LatestResDownloadUrl ?? ""))
+        if (signedList.CheckFile(serverName, path, KilnBundleManager.Instance.LatestResDownloadUrl ?? "", knownDigest))
             return true;
         GameUtility.SafeDeleteFile(path);
         return false;
@@ -38,11 +38,12 @@ public sealed partial class AssetbundleUpdater
 
     /// <summary>
     /// Whether a finished download of <paramref name="name"/> is the bundle the new version signed. One that is
-    /// not passed its CRC, so it is no transfer fault but a wrong file: the update fails at once.
+    /// not passed its CRC, so it is no transfer fault but a wrong file: the update fails at once. The request's
+    /// own SHA-256 of the file is used while the file is unchanged since; any other file is read again.
     /// </summary>
-    private bool IsSignedDownload(string name, string path)
+    private bool IsSignedDownload(string name, string path, BaseResourceWebRequester request, uint expectedCrc)
     {
-        if (IsSignedCopy(name, path))
+        if (IsSignedCopy(name, path, request.CheckedSha256(path, expectedCrc)))
             return true;
         hasError = true;
         return false;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.IO.Hashing;
+using System.Security.Cryptography;
 using System.Text;
 using QuartzHaven;
 using QuartzHaven.Engine;
@@ -24,9 +25,10 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
     private volatile bool over;
     private volatile bool disposed;
 
-    // The CRC of the cache file as this request wrote it, kept only while the request wrote the file from its
-    // first byte: the finished file is then checked without reading it back.
+    // The CRC and SHA-256 of the cache file as this request wrote it, kept only while the request wrote the
+    // file from its first byte: the finished file is then checked, and its signature too, without reading it back.
     private Crc32? writtenCrc;
+    private IncrementalHash? writtenSha;
     private long writtenLength;
 
     // The file that passed this request's check, as it was then. Written before the request is marked over.
@@ -34,6 +36,7 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
     private uint checkedCrc;
     private long checkedLength = -1;
     private DateTime checkedWriteTime;
+    private byte[]? checkedSha;
 
     protected string LOG_TAG = "BaseResourceWebRequester";
     protected string status = "";
@@ -95,6 +98,8 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
         base.Dispose();
         lock (logGate)
             debugInfo.Clear();
+        writtenSha?.Dispose();
+        writtenSha = null;
     }
 
     /// <summary>Adds a line to this request's debug text; an error line sends the whole text to the engine log.</summary>
@@ -145,6 +150,14 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
         return info.Exists && info.Length == checkedLength && info.LastWriteTimeUtc == checkedWriteTime;
     }
 
+    /// <summary>
+    /// The SHA-256 of the file at <paramref name="path"/>, taken from the very bytes this request checked against
+    /// <paramref name="expected"/>, while the file is unchanged since (the rule of <see cref="HasChecked"/>);
+    /// null otherwise, and for a file whose check did not read its bytes: the caller then reads the file.
+    /// </summary>
+    internal byte[]? CheckedSha256(string path, uint expected) =>
+        checkedSha != null && HasChecked(path, expected) ? checkedSha : null;
+
     /// <summary>The cache file was opened for writing at <paramref name="position"/>; only a file begun here is hashed as it grows.</summary>
     protected void BeginWriting(long position)
     {
@@ -156,12 +169,20 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
         }
         writtenCrc ??= new Crc32();
         writtenCrc.Reset();
+        if (writtenSha == null)
+            writtenSha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        else
+            writtenSha.GetHashAndReset(stackalloc byte[SHA256.HashSizeInBytes]);
     }
 
     /// <summary>Bytes just appended to the cache file.</summary>
     protected void Written(ReadOnlySpan<byte> bytes)
     {
-        writtenCrc?.Append(bytes);
+        if (writtenCrc != null)
+        {
+            writtenCrc.Append(bytes);
+            writtenSha?.AppendData(bytes);
+        }
         writtenLength += bytes.Length;
     }
 
@@ -207,6 +228,7 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
         CloseCache();
         writtenCrc = null;
         checkedLength = -1;
+        checkedSha = null;
         try
         {
             if (!PrepareCache(progressFromPartial))
@@ -281,7 +303,7 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
     {
         // The resume rule has just read the whole file and found the expected CRC.
         if (crc != 0)
-            RememberChecked();
+            RememberChecked(null);
         success = CheckedDownload.Settle(true, fileName, cachePath, url, isCopyFromCache, ref status);
         isOver = true;
     }
@@ -291,23 +313,25 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
     {
         if (!ResumeRule.SizeFits(cachePath, crc, fileSize))
         {
-            OnChecked(false);
+            OnChecked(false, null);
             return;
         }
-        if (writtenCrc != null && new FileInfo(cachePath) is { Exists: true } written && written.Length == writtenLength)
+        if (writtenCrc != null && writtenSha != null && new FileInfo(cachePath) is { Exists: true } written && written.Length == writtenLength)
         {
-            // Every byte of the file went through this request, so its CRC is already known: no second read,
-            // and the request is over in the frame its last bytes arrived.
+            // Every byte of the file went through this request, so its CRC and SHA-256 are already known: no
+            // second read, and the request is over in the frame its last bytes arrived.
             var actual = writtenCrc.GetCurrentHashAsUInt32();
             var matches = crc == 0 || actual == crc;
             if (!matches)
                 Logger.LogError(GameUtility.MismatchLine("CheckCrc ", cachePath, actual, crc));
-            OnChecked(matches);
+            OnChecked(matches, writtenSha.GetHashAndReset());
             return;
         }
         if (useCheckCrcAsync)
         {
-            GameUtility.CheckCrcAsync(cachePath, crc, OnChecked);
+            // A file resumed from an earlier run, or written by the engine-request stack: read once on a worker,
+            // for both the CRC and the signature's hash.
+            GameUtility.CheckCrcAndHashAsync(cachePath, crc, OnChecked);
             return;
         }
         bool passed;
@@ -320,17 +344,18 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
             Logger.LogError("CheckCrc " + cachePath + " cannot be read: " + e.Message);
             passed = false;
         }
-        OnChecked(passed);
+        OnChecked(passed, null);
     }
 
     // May run on a worker thread: it touches files and this request's fields, never the stored settings.
-    private void OnChecked(bool passed)
+    // digest is the SHA-256 of the bytes the CRC was taken from, when they were hashed.
+    private void OnChecked(bool passed, byte[]? digest)
     {
         if (isDisposed)
             return;
         if (passed && crc != 0)
-            RememberChecked();
-        success = CheckedDownload.Settle(passed, fileName, cachePath, url, isCopyFromCache, ref status);
+            RememberChecked(digest);
+        success = CheckedDownload.Settle(passed, fileName, cachePath, url, isCopyFromCache, ref status, passed ? digest : null);
         if (!passed)
         {
             AppendLog("CheckCrcAsync Failed", false);
@@ -339,11 +364,12 @@ public abstract class BaseResourceWebRequester : ResourceAsyncOperation
         isOver = true;
     }
 
-    private void RememberChecked()
+    private void RememberChecked(byte[]? digest)
     {
         var info = new FileInfo(cachePath);
         if (!info.Exists)
             return;
+        checkedSha = digest;
         checkedPath = info.FullName;
         checkedCrc = crc;
         checkedWriteTime = info.LastWriteTimeUtc;

@@ -112,12 +112,21 @@ public sealed class ContentSignature
         files.TryGetValue(serverName, out var digest) && SHA256.HashData(bytes).AsSpan().SequenceEqual(digest);
 
     /// <summary>Whether the file at <paramref name="path"/> is the version folder's <paramref name="serverName"/> as signed; false when unreadable.</summary>
-    public bool CoversFile(string serverName, string path) =>
-        files.TryGetValue(serverName, out var digest) && FileMatches(path, digest);
+    public bool CoversFile(string serverName, string path) => CoversFile(serverName, path, null);
+
+    /// <summary>
+    /// As <see cref="CoversFile(string, string)"/>; <paramref name="knownDigest"/>, when given, is the SHA-256 of
+    /// the file as it is now, taken while it was written or checked, and the file is then not read again.
+    /// </summary>
+    internal bool CoversFile(string serverName, string path, byte[]? knownDigest) =>
+        files.TryGetValue(serverName, out var digest) && FileMatches(path, digest, knownDigest);
 
     /// <summary>Whether the file at <paramref name="path"/> is the on-demand bundle <paramref name="bundleName"/> (plain name) as signed.</summary>
-    public bool CoversDynamicFile(string bundleName, string path) =>
-        dynamicByName.TryGetValue(bundleName, out var digest) && FileMatches(path, digest);
+    public bool CoversDynamicFile(string bundleName, string path) => CoversDynamicFile(bundleName, path, null);
+
+    /// <summary>As <see cref="CoversDynamicFile(string, string)"/>, with the file's SHA-256 when it is already known.</summary>
+    internal bool CoversDynamicFile(string bundleName, string path, byte[]? knownDigest) =>
+        dynamicByName.TryGetValue(bundleName, out var digest) && FileMatches(path, digest, knownDigest);
 
     /// <summary>
     /// Whether <paramref name="bytes"/> are the bundle <paramref name="bundleName"/> as signed: on demand under its
@@ -151,8 +160,10 @@ public sealed class ContentSignature
         return best != null && SHA256.HashData(bytes).AsSpan().SequenceEqual(best);
     }
 
-    private static bool FileMatches(string path, byte[] digest)
+    private static bool FileMatches(string path, byte[] digest, byte[]? knownDigest)
     {
+        if (knownDigest != null)
+            return knownDigest.AsSpan().SequenceEqual(digest);
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);

@@ -71,7 +71,11 @@ public static class ContentTrust
     /// Whether a downloaded on-demand bundle at <paramref name="file"/> is the one the installed version signed.
     /// The reason, naming file and address, goes to <paramref name="error"/> when it is not.
     /// </summary>
-    public static bool CheckDynamic(string bundleName, string file, string address, out string error)
+    public static bool CheckDynamic(string bundleName, string file, string address, out string error) =>
+        CheckDynamic(bundleName, file, null, address, out error);
+
+    /// <summary>As <see cref="CheckDynamic(string, string, string, out string)"/>, with the file's SHA-256 when the caller already knows it.</summary>
+    internal static bool CheckDynamic(string bundleName, string file, byte[]? knownDigest, string address, out string error)
     {
         var installed = Installed(out var problem);
         if (installed == null)
@@ -80,8 +84,8 @@ public static class ContentTrust
             return false;
         }
         // The on-demand list names it first; a bundle that the version ships may sit in the folder too.
-        if (installed.CoversDynamicFile(bundleName, file) || installed.CoversFile(bundleName, file)
-            || installed.CoversFile(GameUtility.GetEncryptedAssetBundleName(bundleName), file))
+        if (installed.CoversDynamicFile(bundleName, file, knownDigest) || installed.CoversFile(bundleName, file, knownDigest)
+            || installed.CoversFile(GameUtility.GetEncryptedAssetBundleName(bundleName), file, knownDigest))
         {
             error = "";
             return true;

@@ -45,10 +45,13 @@ internal sealed class SignedListFetch(string owner)
         return false;
     }
 
-    /// <summary>Whether the file at <paramref name="path"/> is the bundle <paramref name="serverName"/> as signed; logs the refusal.</summary>
-    public bool CheckFile(string serverName, string path, string address)
+    /// <summary>
+    /// Whether the file at <paramref name="path"/> is the bundle <paramref name="serverName"/> as signed; logs the
+    /// refusal. <paramref name="knownDigest"/> is the file's SHA-256 when it is known for the file as it is now.
+    /// </summary>
+    public bool CheckFile(string serverName, string path, string address, byte[]? knownDigest = null)
     {
-        if (Result != null && Result.CoversFile(serverName, path))
+        if (Result != null && Result.CoversFile(serverName, path, knownDigest))
             return true;
         QuartzHaven.Logger.LogError(owner + ": " + path + " (" + address + serverName + ") is not the bundle that " + ContentSignature.FileName + " signed");
         return false;

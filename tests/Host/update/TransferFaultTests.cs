@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using QuartzHaven.Engine.Tests;
 
 namespace QuartzHaven.Host.Tests;
@@ -105,6 +106,28 @@ public sealed class TransferFaultTests : IDisposable
         File.WriteAllBytes(bench.CachePath, Flipped(bench.Body));
         File.SetLastWriteTimeUtc(bench.CachePath, written.AddSeconds(2));
         Assert.False(request.HasChecked(bench.CachePath, bench.Crc));
+    }
+
+    [Theory]
+    [InlineData(Stack.StreamingClient)]
+    [InlineData(Stack.EngineRequest)]
+    public void A_file_changed_after_its_download_is_hashed_again_for_its_signature(Stack stack)
+    {
+        using var key = ECDsa.Create();
+        key.ImportSubjectPublicKeyInfo(Convert.FromBase64String(TestSigningKey.PublicKey), out _);
+        var list = ContentSignature.Read(TestSigningKey.Sign("1.0.1", [(DownloadBench.Name, bench.Body)], []), key);
+        var request = bench.Run(bench.Create(stack, copy: false));
+        Assert.True(request.Success(), request.error);
+        // The streaming stack hashed the bytes as it wrote them, the engine-request stack on its CRC's worker.
+        Assert.Equal(SHA256.HashData(bench.Body), request.CheckedSha256(bench.CachePath, bench.Crc));
+        Assert.True(list.CoversFile(DownloadBench.Name, bench.CachePath, request.CheckedSha256(bench.CachePath, bench.Crc)));
+
+        var written = File.GetLastWriteTimeUtc(bench.CachePath);
+        File.WriteAllBytes(bench.CachePath, Flipped(bench.Body));
+        File.SetLastWriteTimeUtc(bench.CachePath, written.AddSeconds(2));
+        // The digest taken at download time would still match the list; only a fresh read finds the change.
+        Assert.Null(request.CheckedSha256(bench.CachePath, bench.Crc));
+        Assert.False(list.CoversFile(DownloadBench.Name, bench.CachePath, request.CheckedSha256(bench.CachePath, bench.Crc)));
     }
 
     private static byte[] Flipped(byte[] body)
