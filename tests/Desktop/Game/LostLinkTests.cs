@@ -107,8 +107,10 @@ public sealed class LostLinkTests : IClassFixture<PackedStarterGame>, IDisposabl
         Assert.False(NoticeShown(), "the notice stayed after the link came back");
         Run(engine, () => false, seconds: 1);
         Assert.Equal(1, Lua<long>("return settled"));
-        // Sends into a link whose far end has just gone are the outage's own reports; nothing else is.
-        var others = errors.Errors.Where(e => !e.StartsWith("WSOCKET: SendMessage Exception ", StringComparison.Ordinal)).ToList();
+        // Sends into a link whose far end has just gone, and a link that heard nothing for its keep-alive period
+        // (the server away behind the relay), are the outage's own reports; nothing else is.
+        string[] outage = ["WSOCKET: SendMessage Exception ", "WNetwork SOCKET: Closed .. keepalive time out"];
+        var others = errors.Errors.Where(e => !outage.Any(o => e.StartsWith(o, StringComparison.Ordinal))).ToList();
         Assert.True(others.Count == 0, string.Join("\n", others));
         GC.KeepAlive(server);
     }
