@@ -113,15 +113,16 @@ public sealed class DrawSystemTests
         new SceneObject("camera").AddComponent<Camera>();
         engine.StepFrames(3);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 60; frame++)
+        var allocated = SteadyAllocation.Of(() =>
         {
-            foreach (var image in images)
-                image.UiTransform.AnchoredPosition += new Vector2(1, 0.5f);
-            spin.Transform.LocalPosition += new Vector3(0.01f, 0, 0);
-            engine.Step(1 / 60.0);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var frame = 0; frame < 60; frame++)
+            {
+                foreach (var image in images)
+                    image.UiTransform.AnchoredPosition += new Vector2(1, 0.5f);
+                spin.Transform.LocalPosition += new Vector3(0.01f, 0, 0);
+                engine.Step(1 / 60.0);
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.True(DrawSystem.Of(engine).List.Batches.Count >= 3);
     }

@@ -51,13 +51,14 @@ public sealed class TextTests
             text.text = shown[i % 2];
             engine.StepFrames(1);
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
+        Assert.Equal(0, SteadyAllocation.Of(() =>
         {
-            text.text = shown[i % 2];
-            engine.StepFrames(1);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 10; i++)
+            {
+                text.text = shown[i % 2];
+                engine.StepFrames(1);
+            }
+        }));
         Assert.Equal(19, text.Mesh.VertexCount / 4);   // "Five lines, five reels" without its three spaces
     }
 
