@@ -54,18 +54,22 @@ public static partial class GameUtility
     {
         if (string.IsNullOrEmpty(fromFile) || !File.Exists(fromFile))
             return false;
+        string? temp = null;
         try
         {
             if (SamePath(fromFile, toFile))
                 return true;
             CheckFileAndCreateDirWhenNeeded(toFile);
-            var temp = TempBeside(toFile);
+            temp = TempBeside(toFile);
             File.Copy(fromFile, temp, overwrite: true);
             File.Move(temp, toFile, overwrite: true);
             return true;
         }
         catch (Exception e)
         {
+            // A copy cut short (a full disk) leaves its part-written file beside the destination; it goes too.
+            if (temp != null)
+                TryDelete(temp);
             Logger.LogError("SafeCopyFile failed! formFile = {0}, toFile = {1}, with err = {2}", fromFile, toFile, e.Message);
             return false;
         }

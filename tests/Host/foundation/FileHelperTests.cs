@@ -53,6 +53,20 @@ public sealed class FileHelperTests
     }
 
     [Fact]
+    public void A_copy_that_cannot_be_put_in_place_leaves_no_part_written_file_beside_it()
+    {
+        using var host = new HostEngine();
+        var dir = Path.Combine(host.DataDir, "copies");
+        var source = Path.Combine(dir, "a.bin");
+        var folderInTheWay = Path.Combine(dir, "b.bin");
+        Directory.CreateDirectory(folderInTheWay);
+        File.WriteAllBytes(source, [1, 2, 3]);
+        Assert.False(GameUtility.SafeCopyFile(source, folderInTheWay));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp-*"));
+        Assert.True(Directory.Exists(folderInTheWay));
+    }
+
+    [Fact]
     public void Recursive_delete_removes_a_link_but_not_what_it_points_to()
     {
         using var host = new HostEngine();
