@@ -61,7 +61,9 @@ public sealed class VideoWrapperTests : IClassFixture<GeneratedClip>, IDisposabl
             engine.Runtime.Step(0.05);
         Assert.Equal(1, started);
         Assert.InRange(reports.Count, 9, 11);
-        Assert.True(reports[^1] > reports[0]);
+        // The frames come from a decoder running in real time, which a busy machine can hold back for the
+        // second of game time above; the progress must still rise as they arrive.
+        StepUntil(() => reports[^1] > reports[0]);
         Assert.All(reports, r => Assert.InRange(r, 0, 1));
         video.Pause();
         Assert.True(video.IsPaused());
