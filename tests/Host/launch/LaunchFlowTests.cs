@@ -109,8 +109,10 @@ public sealed class LaunchFlowTests
         using (var damagedLaunch = new HostEngine(dataDir: data))
         {
             LaunchScene.Build();
-            damagedLaunch.Frames(600);
-            Assert.Contains(damagedLaunch.Sink.Texts, t => t.Contains("the installed file " + target + " cannot be read", StringComparison.Ordinal));
+            // The version check answers over a real socket, so the launch runs by real time until it has spoken.
+            var takenBack = "the installed file " + target + " cannot be read";
+            Assert.True(damagedLaunch.RunUntil(() => damagedLaunch.Sink.Texts.Any(t => t.Contains(takenBack, StringComparison.Ordinal))),
+                "the damaged launch never took the installed version back: " + string.Join("\n", damagedLaunch.Sink.Texts));
         }
         using var mended = new HostEngine(dataDir: data);
         Settings.SetString("started", "");
