@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace QuartzHaven.Bench.Game;
 
@@ -113,8 +111,7 @@ public sealed class GameFrameConfig : ManualConfig
 {
     public GameFrameConfig()
     {
-        AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithStrategy(RunStrategy.Monitoring)
-            .WithLaunchCount(1).WithWarmupCount(120).WithIterationCount(GameFrameBenchmarks.Frames)
+        AddJob(MonitoredJob.Of(warmups: 120, iterations: GameFrameBenchmarks.Frames)
             .WithInvocationCount(1).WithUnrollFactor(1).WithGcForce(false).WithOutlierMode(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove));
         AddColumn(FrameTimes.Columns);
     }

@@ -2,10 +2,8 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace QuartzHaven.Bench.Game;
 
@@ -188,8 +186,7 @@ public sealed class GameMemoryConfig : ManualConfig
 {
     public GameMemoryConfig()
     {
-        AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithStrategy(RunStrategy.Monitoring)
-            .WithLaunchCount(1).WithWarmupCount(0).WithIterationCount(GameMemoryBenchmarks.Operations)
+        AddJob(MonitoredJob.Of(warmups: 0, iterations: GameMemoryBenchmarks.Operations)
             .WithInvocationCount(1).WithUnrollFactor(1).WithGcForce(false));
         AddColumn(MemoryRuns.Columns);
     }

@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Engines;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace QuartzHaven.Bench.Update;
 
@@ -134,6 +131,5 @@ public class UpdateBenchmarks
 public sealed class ProgramRunConfig : ManualConfig
 {
     public ProgramRunConfig() =>
-        AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithStrategy(RunStrategy.Monitoring)
-            .WithLaunchCount(1).WithWarmupCount(1).WithIterationCount(5));
+        AddJob(MonitoredJob.Of(warmups: 1, iterations: 5));
 }

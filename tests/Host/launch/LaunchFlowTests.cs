@@ -31,6 +31,14 @@ public sealed class LaunchFlowTests
         return host;
     }
 
+    /// <summary>The game "v2" as resource version 1.0.1 of the installed application, in the host's "published" folder.</summary>
+    private static string PublishNewerResources(HostEngine host)
+    {
+        var published = Path.Combine(host.DataDir, "published");
+        PublishedGame.Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        return published;
+    }
+
     private static GameLaunch Launch(HostEngine host, Func<bool> until)
     {
         var launch = LaunchScene.Build();
@@ -45,8 +53,7 @@ public sealed class LaunchFlowTests
     public void ADamagedInstalledVersionFileDoesNotBlockTheNextUpdate(string damaged)
     {
         using var host = Installed();
-        var published = Path.Combine(host.DataDir, "published");
-        PublishedGame.Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        var published = PublishNewerResources(host);
         using var server = PublishedGame.Serve(published);
         var package = AssetBundleUtility.GetPersistentDataPath("package");
         Directory.CreateDirectory(package);
@@ -62,8 +69,7 @@ public sealed class LaunchFlowTests
     public void NewerResourcesAreInstalledAndTheirScriptRuns()
     {
         using var host = Installed();
-        var published = Path.Combine(host.DataDir, "published");
-        PublishedGame.Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        var published = PublishNewerResources(host);
         using var server = PublishedGame.Serve(published);
 
         Launch(host, () => Settings.GetString("started", "") == "v2");
@@ -174,8 +180,7 @@ public sealed class LaunchFlowTests
     public void ABadServerCatalogueOrManifestFailsTheUpdateKeepsTheOldContentAndNamesTheAddress(string file, string body)
     {
         using var host = Installed();
-        var published = Path.Combine(host.DataDir, "published");
-        PublishedGame.Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        var published = PublishNewerResources(host);
         File.WriteAllText(Path.Combine(published, "1.0.1", file), body);
         using var server = PublishedGame.Serve(published);
 
@@ -190,8 +195,7 @@ public sealed class LaunchFlowTests
     public void AServerVersionFileWithoutAVersionUpdatesNothingAndNamesItsAddress()
     {
         using var host = Installed();
-        var published = Path.Combine(host.DataDir, "published");
-        PublishedGame.Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        var published = PublishNewerResources(host);
         File.WriteAllText(Path.Combine(published, "res_version.bytes"), "<html>sign in to the network</html>");
         using var server = PublishedGame.Serve(published);
 
@@ -206,8 +210,7 @@ public sealed class LaunchFlowTests
     public void AServerThatFailsEveryBundleLeavesTheOldGameRunning()
     {
         using var host = Installed();
-        var published = Path.Combine(host.DataDir, "published");
-        PublishedGame.Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        var published = PublishNewerResources(host);
         using var server = PublishedGame.Serve(published);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(published, "1.0.1"), "*.assetbundle"))
             server.Serve("/cdn/1.0.1/" + Path.GetFileName(file), new ServedRoute { Status = 500, Body = Encoding.UTF8.GetBytes("down") });
@@ -221,8 +224,7 @@ public sealed class LaunchFlowTests
     public void ABundleThatAlwaysArrivesDamagedIsTriedFourTimesAndTheOldGameRuns()
     {
         using var host = Installed();
-        var published = Path.Combine(host.DataDir, "published");
-        PublishedGame.Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        var published = PublishNewerResources(host);
         using var server = PublishedGame.Serve(published);
         var changed = Directory.EnumerateFiles(Path.Combine(published, "1.0.1"), "*.assetbundle").Order(StringComparer.Ordinal).First(f =>
         {
@@ -325,8 +327,7 @@ public sealed class LaunchFlowTests
         // A relaunch creates a fresh updater and checks at once; with the server's versions already known the
         // check reaches the manifest request before the updater's first frame.
         using var host = Installed();
-        var published = Path.Combine(host.DataDir, "published");
-        PublishedGame.Pack(host.DataDir, Game("v2"), "6.0.181", "1.0.1", null, published);
+        var published = PublishNewerResources(host);
         using var server = PublishedGame.Serve(published);
         var assets = KilnBundleManager.Instance;
         assets.SetRuntimeMode();

@@ -16,19 +16,26 @@ public sealed class DebugSpineUtilsTests : IDisposable
         return o;
     }
 
-    [Fact]
-    public void The_overlay_hides_skeletons_brings_them_back_one_by_one_and_logs_each_path()
+    /// <summary>The "Layers" object under a canvas named "UIRoot", where the overlay looks for what to hide.</summary>
+    private static SceneObject UiRootLayers()
     {
         var root = new SceneObject("UIRoot");
         root.AddComponent<Canvas>();
         var layers = new SceneObject("Layers");
         layers.AddComponent<UiTransform>().SetParent(root.Transform, false);
+        return layers;
+    }
+
+    [Fact]
+    public void The_overlay_hides_skeletons_brings_them_back_one_by_one_and_logs_each_path()
+    {
+        var layers = UiRootLayers();
         var a = Skeleton(layers, "a");
         var b = Skeleton(layers, "b");
         var c = Skeleton(layers, "c");
         var debug = new SceneObject("debug").AddComponent<DebugSpineUtils>();
         engine.Frames();
-        Assert.NotNull(root.GetComponent<HUDFPS>());
+        Assert.NotNull(layers.Transform.Parent!.SceneObject.GetComponent<HUDFPS>());
         Assert.Equal(9000, SceneObject.Find("UIRoot/Layers/DebugLayer")!.GetComponent<Canvas>()!.SortingOrder);
 
         c.SetActive(false);
@@ -59,10 +66,7 @@ public sealed class DebugSpineUtilsTests : IDisposable
     [Fact]
     public void A_skeleton_inside_another_and_a_particle_system_are_listed_and_shown_on_their_own()
     {
-        var root = new SceneObject("UIRoot");
-        root.AddComponent<Canvas>();
-        var layers = new SceneObject("Layers");
-        layers.AddComponent<UiTransform>().SetParent(root.Transform, false);
+        var layers = UiRootLayers();
         var outer = Skeleton(layers, "outer");
         var inner = Skeleton(outer, "inner");
         var sparks = new SceneObject("sparks");
