@@ -115,6 +115,28 @@ public sealed class WheelTests
         Assert.Equal(6.5f, Prize(wheel.Transform.LocalEulerAngles.Z, 12), 2);
     }
 
+    [Theory]
+    [InlineData("Vorn.SpinWheel", 42 - 720)]
+    [InlineData("Vorn.BonusWheel", -720 - 36)]
+    public void Wheels_SpunFromLuaInTheFrameTheyWereAddedStopAndCallBack(string wheelClass, float rest)
+    {
+        using var host = new HostEngine();
+        using var lua = ListsFromLuaTests.Lua();
+        // The script adds the wheel and spins it at once, before the wheel's first frame has come.
+        lua.DoString($$"""
+            stops = 0
+            local node = Host.Engine.SceneObject("wheel")
+            wheel = node:AddComponent(typeof(Host.{{wheelClass}}))
+            wheel.animationCurves = { Host.Engine.Curve.Linear(0, 0, 1, 1) }
+            wheel.onReelStop:AddListener(function() stops = stops + 1 end)
+            wheel:StartSpin(4)
+            """);
+        host.Runtime.StepFrames(90, 1.0 / 60);
+        var (stops, z) = ((long)lua.DoString("return stops")[0]!, Convert.ToSingle(lua.DoString("return wheel.Transform.LocalEulerAngles.Z")[0]));
+        Assert.Equal(1, stops);
+        Assert.True(Apart(rest, z) < 0.01f, $"{wheelClass} rests at {z}, not {rest}");
+    }
+
     [Fact]
     public void Wheels_WithoutCurvesRefuseToSpin()
     {

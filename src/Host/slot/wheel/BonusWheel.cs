@@ -32,17 +32,14 @@ public sealed class BonusWheel : Component
             Transform.LocalEulerAngles = Vector3.Zero;
     }
 
-    protected override void OnStart()
-    {
-        spinning = false;
-        anglePerItem = 360f / prizeCount;
-    }
+    // A spin asked for before the first frame has already fixed the segment angle and must go on.
+    protected override void OnStart() => FixAnglePerItem();
 
     /// <summary>Starts a spin onto prize <paramref name="targetIndex"/> (from 1); returns the angle it will rest at.</summary>
     public float StartSpin(int targetIndex)
     {
         targetCurve = WheelCurves.Pick(animationCurves, this);
-        EnsureStarted();
+        FixAnglePerItem();
         spinning = true;
         timer = 0;
         startAngle = Transform.LocalEulerAngles.Z;
@@ -54,7 +51,7 @@ public sealed class BonusWheel : Component
     public void StopToTargetAngle(int targetIndex)
     {
         targetCurve = WheelCurves.Pick(animationCurves, this);
-        EnsureStarted();
+        FixAnglePerItem();
         startAngle = Transform.LocalEulerAngles.Z;
         targetAngle = RestAngle(targetIndex);
         SetAngle(targetAngle);
@@ -63,7 +60,8 @@ public sealed class BonusWheel : Component
     // The rest angle is absolute, so the prize under the pointer does not depend on where the wheel stood.
     private float RestAngle(int k) => -round * 360f - anglePerItem * (k - 1);
 
-    private void EnsureStarted()
+    // Taken once, at start or at the first spin before it: later changes of prizeCount leave it.
+    private void FixAnglePerItem()
     {
         if (anglePerItem == 0)
             anglePerItem = 360f / prizeCount;

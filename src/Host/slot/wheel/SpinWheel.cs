@@ -25,17 +25,13 @@ public sealed class SpinWheel : Component
 
     public bool IsSpinning => spinning;
 
-    protected override void OnStart()
-    {
-        spinning = false;
-        anglePerItem = 360f / prizeCount;
-    }
+    // A spin asked for before the first frame has already fixed the segment angle and must go on.
+    protected override void OnStart() => FixAnglePerItem();
 
     public void StartSpin(int result)
     {
         var curve = WheelCurves.Pick(animationCurves, this);
-        if (anglePerItem == 0)
-            anglePerItem = 360f / prizeCount;
+        FixAnglePerItem();
         itemNumber = result;
         spinning = true;
         timer = 0;
@@ -57,6 +53,13 @@ public sealed class SpinWheel : Component
         spinning = false;
         SetAngle(maxAngle + startAngle);
         onReelStop.Invoke();
+    }
+
+    // Taken once, at start or at the first spin before it: later changes of prizeCount leave it.
+    private void FixAnglePerItem()
+    {
+        if (anglePerItem == 0)
+            anglePerItem = 360f / prizeCount;
     }
 
     private void SetAngle(float z) => Transform.LocalEulerAngles = new Vector3(0, 0, z);
