@@ -132,6 +132,40 @@ public sealed class RelayAndPopupTests
     }
 
     [Fact]
+    public void A_popup_replayed_from_its_own_completion_from_Lua_is_watched_and_reported_again()
+    {
+        using var host = new HostEngine();
+        var canvas = UiScene.Canvas();
+        var window = UiScene.Rect(canvas, "window", 0, 0, 300, 200, active: false);
+        window.SceneObject.AddComponent<Animator>().runtimeAnimatorController = Popup(0.25f, false);
+        var popup = window.SceneObject.AddComponent<OpenCloseAnimator>();
+        window.SceneObject.SetActive(true);
+        using var lua = ListsFromLuaTests.Lua();
+        // Each completion plays its animation once more: the second play must be reported in its turn.
+        lua.DoString("""
+            heard = {}
+            function replay(p)
+                p:UpdateParameters("Open", -1, 0, nil, "Close", -1, 0, nil)
+                p.OnOpenCompleted = function()
+                    heard[#heard + 1] = "opened"
+                    if #heard == 1 then p:PlayOpenAnimation() end
+                end
+                p.OnCloseCompleted = function()
+                    heard[#heard + 1] = "closed"
+                    if #heard == 3 then p:PlayCloseAnimation() end
+                end
+                p:PlayOpenAnimation()
+            end
+            """);
+        lua.GetFunction<Action<OpenCloseAnimator>>("replay")!(popup);
+        host.Runtime.StepFrames(60, UiScene.Frame);
+        popup.PlayCloseAnimation();
+        host.Runtime.StepFrames(60, UiScene.Frame);
+        Assert.Equal("opened,opened,closed,closed", (string)lua.DoString("return table.concat(heard, ',')")[0]!);
+        Assert.False(popup.playingOpen || popup.playingClose);
+    }
+
+    [Fact]
     public void A_popup_without_its_animation_closes_at_once_and_parameters_keep_what_is_not_given()
     {
         using var host = new HostEngine();

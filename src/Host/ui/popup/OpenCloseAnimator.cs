@@ -82,24 +82,29 @@ public sealed class OpenCloseAnimator : Component
     public void Update()
     {
         if (playingOpen)
-            playingOpen = Watch(mOpenAnimationName, OnOpenCompleted);
+            Watch(ref playingOpen, mOpenAnimationName, OnOpenCompleted);
         else if (playingClose)
-            playingClose = Watch(mCloseAnimationName, OnCloseCompleted);
+            Watch(ref playingClose, mCloseAnimationName, OnCloseCompleted);
     }
 
     protected override void OnUpdate() => Update();
 
-    /// <summary>Whether to keep watching: done once layer 0's current state is the watched one and has run past its end.</summary>
-    private bool Watch(string stateName, Action? completed)
+    /// <summary>
+    /// Ends the watch once layer 0's current state is the watched one and has run past its end. The flag is
+    /// cleared before the delegate runs, so a play that the delegate starts is watched in its turn.
+    /// </summary>
+    private void Watch(ref bool playing, string stateName, Action? completed)
     {
         if (completed == null || animatorComponent == null)
-            return false;
+        {
+            playing = false;
+            return;
+        }
         animatorStateInfo = animatorComponent.GetCurrentAnimatorStateInfo(0);
         if (animatorStateInfo.normalizedTime > 0.999f && animatorStateInfo.IsName(stateName))
         {
+            playing = false;
             completed();
-            return false;
         }
-        return true;
     }
 }
