@@ -45,6 +45,10 @@ public sealed class Tweens
         Current.Add(new ValueTween<Color>(getter, setter, to, duration,
             static (a, b, t) => new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t)));
 
+    /// <summary>A text typed over from the left by <paramref name="to"/> (see <see cref="TextTween"/>).</summary>
+    public static Tween To(Func<string> getter, Action<string> setter, string to, float duration) =>
+        Current.Add(new TextTween(getter, setter, to, duration));
+
     public Tween Add(Tween tween)
     {
         ArgumentNullException.ThrowIfNull(tween);

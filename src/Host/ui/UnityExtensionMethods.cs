@@ -6,18 +6,12 @@ namespace QuartzHaven;
 /// <summary>Tweens that the scripts call as methods of the objects they move.</summary>
 public static class UnityExtensionMethods
 {
-    /// <summary>Counts the text from its current number up (or down) to <paramref name="to"/>, shown as "{0}%".</summary>
+    /// <summary>Turns the text, from the left, from what it shows now into <paramref name="to"/> followed by a percent sign.</summary>
     public static void DOValue(this Text uiText, int to, float duration)
     {
         ArgumentNullException.ThrowIfNull(uiText);
-        var from = int.TryParse(uiText.text.TrimEnd('%'), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
-        var value = (float)from;
-        var tween = Tweens.To(() => value, v =>
-        {
-            value = v;
-            uiText.text = string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Round(v));
-        }, to, duration);
-        tween.SetTarget(uiText);
+        Tweens.To(() => uiText.text, t => uiText.text = t, string.Format(CultureInfo.InvariantCulture, "{0}%", to), duration)
+            .SetTarget(uiText);
     }
 
     /// <summary>Fades the skeleton's colour alpha from where it is to <paramref name="to"/>.</summary>

@@ -59,6 +59,29 @@ public sealed class MediaFromLuaTests : IDisposable
         Assert.Equal(new object?[] { true, false }, Run("return ripple.IsFinished, camera:GetComponent(typeof(Host.Engine.Camera)).Enabled"));
     }
 
+    [Theory]
+    [InlineData("0%", 100, "0%|1%|10|100|100%")]
+    [InlineData("10%", 75, "10%|70%|75%")]
+    [InlineData("loading", 5, "loading|loadin|5oadin|5oadi|5oad|5oa|5%a|5%")]
+    public void A_percent_text_tweened_from_Lua_is_typed_over_from_the_left_not_counted(string start, int to, string shown)
+    {
+        Run($$"""
+            local node = Host.Engine.SceneObject("percent")
+            percent = node:AddComponent(typeof(Host.Engine.Text))
+            percent.text = "{{start}}"
+            percent:DOValue({{to}}, 1)
+            """);
+        var seen = new List<string> { start };
+        for (var frame = 0; frame < 80; frame++)
+        {
+            engine.Runtime.Step(1 / 60.0);
+            var text = (string)Run("return percent.text")[0]!;
+            if (text != seen[^1])
+                seen.Add(text);
+        }
+        Assert.Equal(shown, string.Join('|', seen));
+    }
+
     [Fact]
     public void Scripts_combine_encode_cache_and_upload_pictures()
     {
