@@ -88,6 +88,58 @@ public sealed class CommonReelTests
         }
     }
 
+    [Fact]
+    public void A_wrapping_image_keeps_the_art_of_the_position_it_wrapped_to_when_the_stop_begins_there()
+    {
+        using var host = new HostEngine();
+        using var lua = ListsFromLuaTests.Lua();
+        lua.DoString("function spin(reel) reel:StartSpin() end function stop(reel, e) reel:StopSpin(e) end");
+        var spin = lua.GetFunction<Action<CommonReel>>("spin")!;
+        var stop = lua.GetFunction<Action<CommonReel, int>>("stop")!;
+        for (var end = 1; end <= 10; end++)
+        {
+            var reel = MakeReel();
+            var images = Enumerable.Range(1, 4).Select(i => reel.Transform.GetChild(i)).ToArray();
+            string? Art(Transform t) => t.SceneObject.GetComponent<Image>()!.Sprite?.Name;
+            var shown = images.Select(Art).ToArray();
+            var heights = images.Select(t => t.LocalPosition.Y).ToArray();
+            // With the start index 0 the image at the top shows position 1; each wrap brings the next one, and
+            // the wrap that begins the stop moves the count to two above the target for the wraps after it.
+            var top = 1;
+            var stopPending = false;
+            spin(reel);
+            for (var frame = 0; frame < 60 * 20; frame++)
+            {
+                if (frame == 24)
+                {
+                    stop(reel, end);
+                    stopPending = true;
+                }
+                host.Runtime.Step(1.0 / 60);
+                if (!reel.isSpinning)
+                    break;
+                for (var i = 0; i < images.Length; i++)
+                {
+                    var (y, art) = (images[i].LocalPosition.Y, Art(images[i]));
+                    if (y > heights[i] + Pitch)
+                    {
+                        top = (top + 1) % 10;
+                        Assert.True(ArtAt(top) == art, $"stop at {end}, frame {frame}: image {i} wrapped to position {top} but shows {art}");
+                        if (stopPending)
+                            (stopPending, top) = (false, end - 1 + 2);
+                    }
+                    else
+                    {
+                        Assert.True(shown[i] == art, $"stop at {end}, frame {frame}: image {i} changed from {shown[i]} to {art} between wraps");
+                    }
+                    (shown[i], heights[i]) = (art, y);
+                }
+            }
+            Assert.False(reel.isSpinning);
+            Assert.False(stopPending);
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f, 10f, 2f)]
     [InlineData(1f, 0f, 1f, 2f)]

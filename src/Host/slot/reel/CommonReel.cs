@@ -204,11 +204,10 @@ public sealed class CommonReel : Component
     {
         topSymbolIndex = Mode(topSymbolIndex + 1, StripLength);
         s.SetSprite(SpriteAt(topSymbolIndex), s.index, 0);
+        // The stop moves the count on for the images that wrap after this one; this one keeps the art of the
+        // position it wrapped to until the final snap.
         if (stopFlag)
-        {
             BeginStop();
-            s.SetSprite(SpriteAt(topSymbolIndex), s.index, 0);
-        }
     }
 
     private void BeginStop()
