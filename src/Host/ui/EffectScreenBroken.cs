@@ -7,7 +7,7 @@ namespace QuartzHaven;
 /// Cracks the camera's picture like glass: the cracks fade in over a few frames, hold until
 /// <see cref="holdTime"/> milliseconds after enabling, fade out and the component switches itself off.
 /// </summary>
-public sealed class EffectScreenBroken : PostEffect
+public sealed class EffectScreenBroken : ScriptSteppedPostEffect
 {
     public Shader? BrokenScreenShader;
     public Material? BrokenScreenMaterial;
@@ -29,7 +29,13 @@ public sealed class EffectScreenBroken : PostEffect
 
     protected override void OnCreate() => BumpMap ??= CrackNormalMap.Create();
 
-    protected override void OnEnable()
+    /// <summary>The enable step: the cracks start again from nothing, with the shader and material found.</summary>
+    public new void OnEnable() => EnableStep();
+
+    /// <summary>The disable step: the material goes at once.</summary>
+    public new void OnDisable() => DisableStep();
+
+    protected override void EnableStep()
     {
         speed = 0;
         timer = 0;
@@ -98,7 +104,7 @@ public sealed class EffectScreenBroken : PostEffect
         Graphics.Blit(source, destination, material);
     }
 
-    protected override void OnDisable()
+    protected override void DisableStep()
     {
         EngineObject.DestroyImmediate(BrokenScreenMaterial);
         BrokenScreenMaterial = null;

@@ -7,7 +7,7 @@ namespace QuartzHaven;
 /// Ripples from up to three droplets over the camera's picture. Enabling it lets one droplet fall at
 /// <see cref="RipplePoint"/>; after <see cref="dropInterval"/> seconds the component switches itself off.
 /// </summary>
-public sealed class RippleEffect : PostEffect
+public sealed class RippleEffect : ScriptSteppedPostEffect
 {
     /// <summary>A droplet that has not fallen keeps a time far past the wave's end, where the water is flat.</summary>
     public sealed class Droplet
@@ -50,7 +50,10 @@ public sealed class RippleEffect : PostEffect
         Enabled = false;
     }
 
-    protected override void OnEnable()
+    /// <summary>The enable step: fresh droplets at <see cref="RipplePoint"/>, and the first one falls.</summary>
+    public new void OnEnable() => EnableStep();
+
+    protected override void EnableStep()
     {
         timer = 0;
         FreshDroplets();

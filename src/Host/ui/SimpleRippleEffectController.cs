@@ -8,7 +8,7 @@ namespace QuartzHaven;
 /// One water ripple over the camera's picture, from a point given in screen fractions. It runs for
 /// <see cref="DropInterval"/> seconds and then switches itself off; the camera stays on.
 /// </summary>
-public sealed class SimpleRippleEffectController : PostEffect
+public sealed class SimpleRippleEffectController : ScriptSteppedPostEffect
 {
     public Texture2D? gradTexture;
     public Material? material;
@@ -69,7 +69,13 @@ public sealed class SimpleRippleEffectController : PostEffect
         Enabled = false;
     }
 
-    protected override void OnEnable()
+    /// <summary>The enable step: a ripple from <see cref="RipplePoint"/>, unless <see cref="Activate(float, float)"/> is enabling.</summary>
+    public new void OnEnable() => EnableStep();
+
+    /// <summary>The disable step: the ripple stops and counts as finished.</summary>
+    public new void OnDisable() => DisableStep();
+
+    protected override void EnableStep()
     {
         if (activating)
             return;
@@ -77,7 +83,7 @@ public sealed class SimpleRippleEffectController : PostEffect
         ripple = StartRoutine(Ripple(RipplePoint.X, RipplePoint.Y));
     }
 
-    protected override void OnDisable()
+    protected override void DisableStep()
     {
         StopRipple();
         IsFinished = true;

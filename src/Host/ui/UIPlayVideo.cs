@@ -97,6 +97,8 @@ public sealed class UIPlayVideo : Component
 
     public bool GetVideoFinished() => isFinished;
 
+    // Outside the script interface: the scripts reset to the start and read the frame, they do not seek.
+    [ScriptHidden]
     public void SetVideoFrame(long frame)
     {
         if (videoPlayer != null)

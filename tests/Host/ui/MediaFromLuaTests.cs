@@ -59,6 +59,49 @@ public sealed class MediaFromLuaTests : IDisposable
         Assert.Equal(new object?[] { true, false }, Run("return ripple.IsFinished, camera:GetComponent(typeof(Host.Engine.Camera)).Enabled"));
     }
 
+    [Fact]
+    public void Scripts_run_the_effects_enable_and_disable_steps_but_reach_no_seek_and_no_overlay_handler()
+    {
+        Run("""
+            camera = Host.Engine.SceneObject("fx")
+            camera:AddComponent(typeof(Host.Engine.Camera))
+            cracks = camera:AddComponent(typeof(Host.EffectScreenBroken))
+            ripple = camera:AddComponent(typeof(Host.SimpleRippleEffectController))
+            drops = camera:AddComponent(typeof(Host.RippleEffect))
+            ripple:Activate()
+            """);
+        engine.Runtime.StepFrames(3, 1 / 60.0);
+        // Each step does its work without switching the component: the script decides that on its own.
+        Assert.Equal(new object?[] { true, true, false, true, false, true, 1L }, Run("""
+            local rising = cracks.speed > 0
+            cracks:OnEnable()
+            local restarted = cracks.speed == 0 and cracks.BrokenScreenMaterial ~= nil
+            cracks:OnDisable()
+            local dropped = cracks.BrokenScreenMaterial == nil
+            ripple:OnDisable()
+            local finished = ripple.IsFinished
+            drops:OnEnable()
+            return rising, restarted, cracks.BrokenScreenMaterial ~= nil, finished and dropped, drops.Enabled, ripple.Enabled, drops.dropCount
+            """));
+
+        Run("""
+            local node = Host.Engine.SceneObject("overlay")
+            video = node:AddComponent(typeof(Host.UIPlayVideo))
+            overlay = node:AddComponent(typeof(Host.DebugSpineUtils))
+            function reach(f) local ok, e = pcall(f) return ok and "reached" or e end
+            """);
+        foreach (var (member, owner) in new[]
+        {
+            ("video.SetVideoFrame", "UIPlayVideo"), ("overlay.OnClickBtn1", "DebugSpineUtils"), ("overlay.OnClickBtnStep2Left", "DebugSpineUtils"),
+            ("Host.DebugSpineUtils.PathOf", "DebugSpineUtils"),
+        })
+        {
+            var said = (string)Run($"return reach(function() return {member} end)")[0]!;
+            Assert.Contains(owner, said);
+            Assert.Contains(member[(member.LastIndexOf('.') + 1)..], said);
+        }
+    }
+
     [Theory]
     [InlineData("0%", 100, "0%|1%|10|100|100%")]
     [InlineData("10%", 75, "10%|70%|75%")]

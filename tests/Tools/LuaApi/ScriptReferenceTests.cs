@@ -22,6 +22,8 @@ public sealed class ScriptReferenceTests
     [InlineData("---@class Host.Services.ServiceRegistry")]
     [InlineData("function Host.bytes(array) end\n")]
     [InlineData("function typeof(class) end\n")]
+    [InlineData("function Host_EffectScreenBroken:OnEnable() end\nfunction Host_EffectScreenBroken:OnDisable() end\n")]
+    [InlineData("function Host_RippleEffect:OnEnable() end\n")]
     public void The_build_writes_the_classes_and_members_scripts_call(string expected) =>
         Assert.Contains(expected, Reference.Value);
 
@@ -39,6 +41,9 @@ public sealed class ScriptReferenceTests
     [InlineData("FillReelButton")]
     [InlineData("ResourcesVersionInfoItem")]
     [InlineData("Host.AssetBundles.AssetBundleVersionInfo")]
+    [InlineData("SetVideoFrame")]
+    [InlineData("Host_DebugSpineUtils:OnClickBtn")]
+    [InlineData("Host_DebugSpineUtils.PathOf")]
     public void Members_hidden_from_scripts_stay_out_of_the_reference(string hidden) =>
         Assert.DoesNotContain(hidden, Reference.Value);
 }

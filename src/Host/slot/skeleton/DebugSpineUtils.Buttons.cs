@@ -3,11 +3,13 @@ using QuartzHaven.Engine;
 
 namespace QuartzHaven;
 
+// The handlers belong to the overlay's own buttons; the overlay offers the scripts nothing to call.
 public sealed partial class DebugSpineUtils
 {
     private const string SpinePathPrefix = "Current spine path is : ";
     private const string ParticlePathPrefix = "Current particle path is : ";
 
+    [ScriptHidden]
     public void OnClickBtn1()
     {
         Logger.Log("onClickBtn1");
@@ -17,6 +19,7 @@ public sealed partial class DebugSpineUtils
         show_spine_count = 0;
     }
 
+    [ScriptHidden]
     public void OnClickBtn2()
     {
         Logger.Log("onClickBtn2");
@@ -26,6 +29,7 @@ public sealed partial class DebugSpineUtils
         show_spine_count = 0;
     }
 
+    [ScriptHidden]
     public void OnClickBtn3()
     {
         Logger.Log("onClickBtn3");
@@ -35,6 +39,7 @@ public sealed partial class DebugSpineUtils
         show_particle_count = 0;
     }
 
+    [ScriptHidden]
     public void OnClickBtn4()
     {
         Logger.Log("onClickBtn4");
@@ -44,24 +49,28 @@ public sealed partial class DebugSpineUtils
         show_particle_count = 0;
     }
 
+    [ScriptHidden]
     public void OnClickBtnStep1Right()
     {
         Logger.Log("onClickBtnStep1Right");
         StepRight(mSpineList, ref show_spine_count, SpinePathPrefix, spineStepText);
     }
 
+    [ScriptHidden]
     public void OnClickBtnStep1Left()
     {
         Logger.Log("onClickBtnStep1Left");
         StepLeft(mSpineList, ref show_spine_count, SpinePathPrefix, spineStepText);
     }
 
+    [ScriptHidden]
     public void OnClickBtnStep2Right()
     {
         Logger.Log("onClickBtnStep2Right");
         StepRight(mParticleList, ref show_particle_count, ParticlePathPrefix, particleStepText);
     }
 
+    [ScriptHidden]
     public void OnClickBtnStep2Left()
     {
         Logger.Log("onClickBtnStep2Left");

@@ -72,6 +72,7 @@ public sealed partial class DebugSpineUtils : Component
     }
 
     /// <summary>The names from the scene root down to the object, joined by "/".</summary>
+    [ScriptHidden]
     public static string PathOf(SceneObject o)
     {
         var names = new List<string>();
