@@ -35,16 +35,21 @@ public sealed class MediaFromLuaTests : IDisposable
         }
     }
 
+    /// <summary>A camera carrying the three effects, as the globals camera, cracks, ripple and drops.</summary>
+    private void EffectCamera() => Run("""
+        camera = Host.Engine.SceneObject("fx")
+        camera:AddComponent(typeof(Host.Engine.Camera))
+        cracks = camera:AddComponent(typeof(Host.EffectScreenBroken))
+        ripple = camera:AddComponent(typeof(Host.SimpleRippleEffectController))
+        drops = camera:AddComponent(typeof(Host.RippleEffect))
+        """);
+
     [Fact]
     public void Scripts_switch_on_the_three_camera_effects_and_each_switches_itself_off()
     {
+        EffectCamera();
         Run("""
-            camera = Host.Engine.SceneObject("fx")
-            camera:AddComponent(typeof(Host.Engine.Camera))
-            cracks = camera:AddComponent(typeof(Host.EffectScreenBroken))
             cracks.holdTime = 100
-            ripple = camera:AddComponent(typeof(Host.SimpleRippleEffectController))
-            drops = camera:AddComponent(typeof(Host.RippleEffect))
             ripple.DropInterval = 0.3
             ripple:Activate(0.2, 0.8)
             drops.Enabled = true
@@ -62,14 +67,8 @@ public sealed class MediaFromLuaTests : IDisposable
     [Fact]
     public void Scripts_run_the_effects_enable_and_disable_steps_but_reach_no_seek_and_no_overlay_handler()
     {
-        Run("""
-            camera = Host.Engine.SceneObject("fx")
-            camera:AddComponent(typeof(Host.Engine.Camera))
-            cracks = camera:AddComponent(typeof(Host.EffectScreenBroken))
-            ripple = camera:AddComponent(typeof(Host.SimpleRippleEffectController))
-            drops = camera:AddComponent(typeof(Host.RippleEffect))
-            ripple:Activate()
-            """);
+        EffectCamera();
+        Run("ripple:Activate()");
         engine.Runtime.StepFrames(3, 1 / 60.0);
         // Each step does its work without switching the component: the script decides that on its own.
         Assert.Equal(new object?[] { true, true, false, true, false, true, 1L }, Run("""

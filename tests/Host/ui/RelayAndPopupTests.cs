@@ -85,6 +85,16 @@ public sealed class RelayAndPopupTests
         Assert.NotNull(collision.default_mat);
     }
 
+    /// <summary>A shown window whose popup animator plays the states of <see cref="Popup"/>.</summary>
+    private static OpenCloseAnimator PopupWindow(float closeLength, bool loop)
+    {
+        var window = UiScene.Rect(UiScene.Canvas(), "window", 0, 0, 300, 200, active: false);
+        window.SceneObject.AddComponent<Animator>().runtimeAnimatorController = Popup(closeLength, loop);
+        var popup = window.SceneObject.AddComponent<OpenCloseAnimator>();
+        window.SceneObject.SetActive(true);
+        return popup;
+    }
+
     internal static AnimatorController Popup(float closeLength, bool loop)
     {
         var open = new AnimationClip("open") { WrapMode = ClipWrapMode.ClampForever };
@@ -108,11 +118,7 @@ public sealed class RelayAndPopupTests
     public void A_popup_reports_its_close_once_when_the_close_state_has_run_its_length(bool loop)
     {
         using var host = new HostEngine();
-        var canvas = UiScene.Canvas();
-        var window = UiScene.Rect(canvas, "window", 0, 0, 300, 200, active: false);
-        window.SceneObject.AddComponent<Animator>().runtimeAnimatorController = Popup(0.5f, loop);
-        var popup = window.SceneObject.AddComponent<OpenCloseAnimator>();
-        window.SceneObject.SetActive(true);
+        var popup = PopupWindow(0.5f, loop);
         popup.UpdateParameters("Open", -1, 0, [], "Close", -1, 0, null!);
         Assert.Equal(["openwindow"], popup.mOpenAudioNameList);
         var opened = 0;
@@ -135,11 +141,7 @@ public sealed class RelayAndPopupTests
     public void A_popup_replayed_from_its_own_completion_from_Lua_is_watched_and_reported_again()
     {
         using var host = new HostEngine();
-        var canvas = UiScene.Canvas();
-        var window = UiScene.Rect(canvas, "window", 0, 0, 300, 200, active: false);
-        window.SceneObject.AddComponent<Animator>().runtimeAnimatorController = Popup(0.25f, false);
-        var popup = window.SceneObject.AddComponent<OpenCloseAnimator>();
-        window.SceneObject.SetActive(true);
+        var popup = PopupWindow(0.25f, false);
         using var lua = ListsFromLuaTests.Lua();
         // Each completion plays its animation once more: the second play must be reported in its turn.
         lua.DoString("""
