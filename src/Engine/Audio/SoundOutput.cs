@@ -12,6 +12,7 @@ public sealed class SoundOutput
     private static readonly EngineSlot<SoundOutput> slot = new(() => new SoundOutput());
 
     private volatile ISoundSource? source;
+    private volatile bool paused;
     private long framesPlayed;
 
     /// <summary>The running engine's output.</summary>
@@ -26,12 +27,27 @@ public sealed class SoundOutput
         set => source = value;
     }
 
-    /// <summary>Frames handed to the device so far; playback time is this over <see cref="SampleRate"/>.</summary>
+    /// <summary>
+    /// While the application is paused the device hears silence and nothing is mixed, so every voice and stream
+    /// resumes where it stood, as a phone's sound stops when the game goes to the background.
+    /// </summary>
+    public bool Paused
+    {
+        get => paused;
+        set => paused = value;
+    }
+
+    /// <summary>Frames handed to the device so far, paused time left out; playback time is this over <see cref="SampleRate"/>.</summary>
     public long FramesPlayed => Interlocked.Read(ref framesPlayed);
 
     /// <summary>Called by the device: fills <paramref name="stereo"/> (interleaved) and counts the frames.</summary>
     public void Pull(Span<float> stereo)
     {
+        if (paused)
+        {
+            stereo.Clear();
+            return;
+        }
         var s = source;
         if (s == null)
         {
