@@ -13,6 +13,7 @@ public sealed class SoundOutput
 
     private volatile ISoundSource? source;
     private volatile bool paused;
+    private volatile int bufferFrames = AudioSettings.DefaultDspBufferSize;
     private long framesPlayed;
 
     /// <summary>The running engine's output.</summary>
@@ -35,6 +36,16 @@ public sealed class SoundOutput
     {
         get => paused;
         set => paused = value;
+    }
+
+    /// <summary>
+    /// Frames the device takes from the mixer at a time (the sound settings' buffer size). The device reads it
+    /// on its own thread and follows a change at its next buffer.
+    /// </summary>
+    public int BufferFrames
+    {
+        get => bufferFrames;
+        internal set => bufferFrames = value;
     }
 
     /// <summary>Frames handed to the device so far, paused time left out; playback time is this over <see cref="SampleRate"/>.</summary>
