@@ -22,6 +22,7 @@ internal static class WindowLoop
         using var sound = SoundDevice.Open(runtime, silent: false);
         using var pacer = new FramePacer();
         var pump = new SdlEventPump(window, runtime);
+        var swapInterval = new SwapInterval(window.SetSwapInterval, options.Uncapped);
         var screen = (runtime.Screen.Width, runtime.Screen.Height);
         var frames = 0;
         try
@@ -39,6 +40,7 @@ internal static class WindowLoop
                 frames++;
                 screen = FollowOrientation(runtime, window, screen);
                 Draw(renderer, window, runtime, list);
+                swapInterval.Follow(list.VSyncCount);
                 window.Swap();
                 if (options.Frames is { } limit && frames >= limit)
                     runtime.QuitNow();

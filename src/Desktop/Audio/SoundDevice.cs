@@ -11,19 +11,22 @@ namespace QuartzHaven.Desktop;
 /// </summary>
 internal sealed unsafe class SoundDevice : IDisposable
 {
-    private const int ChunkFrames = SoundOutput.SampleRate / 100;
-    private const int QueuedFramesWanted = SoundOutput.SampleRate / 20;
+    // Room for the thread to wake late: queued audio beyond the two buffers the device works on.
+    private const int WakeMarginFrames = SoundOutput.SampleRate / 100;
 
-    private readonly SoundOutput output;
-    private readonly SDL_AudioStream* stream;
+    private readonly SoundPump pump;
     private readonly Thread thread;
     private readonly ManualResetEventSlim stop = new();
-    private readonly float[] chunk = new float[ChunkFrames * SoundOutput.Channels];
+    private readonly Stopwatch clock = new();
+    private SDL_AudioStream* stream;
+    private int openedFrames;
+    private long silentFrames;
 
     private SoundDevice(SoundOutput output, SDL_AudioStream* stream)
     {
-        this.output = output;
+        pump = new SoundPump(output);
         this.stream = stream;
+        openedFrames = output.BufferFrames;
         thread = new Thread(Run) { IsBackground = true, Name = "sound output" };
         thread.Start();
     }
@@ -42,16 +45,25 @@ internal sealed unsafe class SoundDevice : IDisposable
             Log.Info("sound: no audio system (" + SDL_GetError() + "); playing silently");
             return new SoundDevice(output, null);
         }
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = SoundOutput.Channels, freq = SoundOutput.SampleRate };
-        var s = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, IntPtr.Zero);
+        var s = OpenStream(output.BufferFrames);
         if (s == null)
         {
             Log.Info("sound: no audio device (" + SDL_GetError() + "); playing silently");
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
             return new SoundDevice(output, null);
         }
-        SDL_ResumeAudioStreamDevice(s);
         return new SoundDevice(output, s);
+    }
+
+    // The device's period is fixed when it opens, so the buffer size goes in as a hint first.
+    private static SDL_AudioStream* OpenStream(int bufferFrames)
+    {
+        SDL_SetHint(SDL_HINT_AUDIO_DEVICE_SAMPLE_FRAMES, bufferFrames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = SoundOutput.Channels, freq = SoundOutput.SampleRate };
+        var s = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, IntPtr.Zero);
+        if (s != null)
+            SDL_ResumeAudioStreamDevice(s);
+        return s;
     }
 
     // Asking for a device where none can exist makes the sound libraries print errors of their own.
@@ -66,33 +78,52 @@ internal sealed unsafe class SoundDevice : IDisposable
 
     private void Run()
     {
-        var clock = Stopwatch.StartNew();
-        long pulled = 0;
+        clock.Start();
         while (!stop.IsSet)
         {
             if (stream == null)
             {
-                // Silent: keep level with the wall clock, a chunk at a time.
-                var due = (long)(clock.Elapsed.TotalSeconds * SoundOutput.SampleRate);
-                while (pulled + ChunkFrames <= due)
-                {
-                    output.Pull(chunk);
-                    pulled += ChunkFrames;
-                }
+                // Silent: keep level with the wall clock, a buffer at a time.
+                silentFrames = pump.KeepPace(silentFrames, WallClockFrames());
             }
             else
             {
-                var bytesPerFrame = SoundOutput.Channels * sizeof(float);
-                while (SDL_GetAudioStreamQueued(stream) / bytesPerFrame < QueuedFramesWanted)
-                {
-                    output.Pull(chunk);
-                    fixed (float* p = chunk)
-                        SDL_PutAudioStreamData(stream, (IntPtr)p, chunk.Length * sizeof(float));
-                }
+                if (pump.BufferFrames != openedFrames)
+                    Reopen();
+                if (stream != null)
+                    Feed();
             }
             stop.Wait(5);
         }
     }
+
+    private void Feed()
+    {
+        var bytesPerFrame = SoundOutput.Channels * sizeof(float);
+        var wanted = (2 * pump.BufferFrames) + WakeMarginFrames;
+        while (SDL_GetAudioStreamQueued(stream) / bytesPerFrame < wanted)
+        {
+            var mixed = pump.Pull();
+            fixed (float* p = mixed)
+                SDL_PutAudioStreamData(stream, (IntPtr)p, mixed.Length * sizeof(float));
+        }
+    }
+
+    /// <summary>A new buffer size: the device is opened again with it, and plays on silently if that fails.</summary>
+    private void Reopen()
+    {
+        openedFrames = pump.BufferFrames;
+        SDL_DestroyAudioStream(stream);
+        stream = OpenStream(openedFrames);
+        if (stream == null)
+        {
+            Log.Error($"sound: the device did not open again with a buffer of {openedFrames} frames ({SDL_GetError()}); playing silently");
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+            silentFrames = WallClockFrames();
+        }
+    }
+
+    private long WallClockFrames() => (long)(clock.Elapsed.TotalSeconds * SoundOutput.SampleRate);
 
     public void Dispose()
     {

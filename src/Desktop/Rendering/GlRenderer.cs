@@ -16,6 +16,8 @@ internal sealed unsafe class GlRenderer : IDisposable
     private readonly GlStreamBuffers buffers;
     private long frame;
     private GlProgram? boundProgram;
+    private GlMultisampleTarget? multisample;
+    private int maxSamples = -1;
 
     public GlRenderer(GL gl, GlslDialect dialect)
     {
@@ -35,12 +37,15 @@ internal sealed unsafe class GlRenderer : IDisposable
     public byte[]? ReadPixels(RenderTexture texture) =>
         Textures.TryGetTarget(texture, out var fb) ? fb.ReadTexture() : null;
 
-    public void Render(DrawList list, in RenderSurface surface)
+    public void Render(DrawList list, in RenderSurface target)
     {
         frame++;
         if (frame % 60 == 0)
             Textures.Sweep();
         boundProgram = null;
+        Textures.TextureLimit = list.TextureLimit;
+        var resolve = Multisample(list.AntiAliasing, target);
+        var surface = resolve != null ? target with { Framebuffer = resolve.Handle } : target;
         foreach (var clear in list.TargetClears)
             ClearTarget(clear);
         BeginSurface(surface, list.ClearColor);
@@ -83,7 +88,45 @@ internal sealed unsafe class GlRenderer : IDisposable
         gl.ColorMask(true, true, true, true);
         gl.Disable(EnableCap.StencilTest);
         gl.Disable(EnableCap.ScissorTest);
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, surface.Framebuffer);
+        if (resolve != null)
+            resolve.ResolveInto(target.Framebuffer);
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, target.Framebuffer);
+    }
+
+    /// <summary>Samples the GL can give, up to what the quality settings ask for; 1 or less draws straight into the surface.</summary>
+    private int SamplesFor(int requested)
+    {
+        if (requested <= 1)
+            return 1;
+        if (maxSamples < 0)
+            maxSamples = gl.GetInteger(GLEnum.MaxSamples);
+        return Math.Clamp(requested, 1, Math.Max(1, maxSamples));
+    }
+
+    /// <summary>
+    /// The multisampled stand-in for the surface when anti-aliasing is asked for, made again when the surface's
+    /// size or the sample count changes; null to draw into the surface itself. Render textures stay single-sampled.
+    /// </summary>
+    private GlMultisampleTarget? Multisample(int requested, in RenderSurface surface)
+    {
+        var samples = SamplesFor(requested);
+        if (samples <= 1)
+            return null;
+        if (multisample is { } m && m.Width == surface.FramebufferWidth && m.Height == surface.FramebufferHeight && m.Samples == samples)
+            return m;
+        multisample?.Dispose();
+        multisample = null;
+        try
+        {
+            multisample = new GlMultisampleTarget(gl, surface.FramebufferWidth, surface.FramebufferHeight, samples);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Drawing without anti-aliasing is better than not drawing; say so once and stop asking.
+            Log.Warning("renderer: no anti-aliasing: " + e.Message);
+            maxSamples = 1;
+        }
+        return multisample;
     }
 
     private void BeginSurface(in RenderSurface surface, Color clear)
@@ -291,6 +334,7 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     public void Dispose()
     {
+        multisample?.Dispose();
         programs.Dispose();
         buffers.Dispose();
         Textures.Dispose();

@@ -18,6 +18,7 @@ internal sealed unsafe class GlTextureCache : IDisposable
     {
         public uint Handle;
         public int Version = int.MinValue;
+        public int Level;
         public FilterMode Filter = (FilterMode)(-1);
         public Engine.TextureWrapMode Wrap = (Engine.TextureWrapMode)(-1);
     }
@@ -28,6 +29,7 @@ internal sealed unsafe class GlTextureCache : IDisposable
     private readonly List<object> doomed = new();
     private readonly HashSet<Type> unknownTypes = new();
     private byte[] scratch = [];
+    private byte[] reduced = [];
 
     public GlTextureCache(GL gl)
     {
@@ -43,6 +45,9 @@ internal sealed unsafe class GlTextureCache : IDisposable
     public uint White { get; }
 
     public int PictureCount => pictures.Count;
+
+    /// <summary>Mip levels dropped from pictures that follow the limit; a change uploads them again at the new level.</summary>
+    public int TextureLimit { get; set; }
 
     public int TargetCount => targets.Count;
 
@@ -85,16 +90,18 @@ internal sealed unsafe class GlTextureCache : IDisposable
             entry = new Entry { Handle = gl.GenTexture() };
             pictures[picture] = entry;
         }
-        if (entry.Version != picture.Version)
+        var level = picture.FollowsTextureLimit ? Math.Max(0, TextureLimit) : 0;
+        if (entry.Version != picture.Version || entry.Level != level)
         {
-            Upload(entry.Handle, picture);
+            Upload(entry.Handle, picture, level);
             entry.Version = picture.Version;
+            entry.Level = level;
         }
         ApplySampling(entry.Handle, picture, entry);
         return entry.Handle;
     }
 
-    private void Upload(uint handle, Texture2D picture)
+    private void Upload(uint handle, Texture2D picture, int level)
     {
         int w = picture.Width, h = picture.Height, stride = w * 4;
         var source = picture.Pixels;
@@ -113,9 +120,18 @@ internal sealed unsafe class GlTextureCache : IDisposable
                 to[i + 3] = (byte)a;
             }
         }
+        var upload = scratch;
+        if (level > 0)
+        {
+            var (lw, lh) = TextureLevel.Size(w, h, level);
+            if (reduced.Length < lw * lh * 4)
+                reduced = new byte[lw * lh * 4];
+            TextureLevel.Reduce(scratch.AsSpan(0, source.Length), w, h, level, reduced);
+            (w, h, upload) = (lw, lh, reduced);
+        }
         gl.BindTexture(TextureTarget.Texture2D, handle);
         gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-        fixed (byte* p = scratch)
+        fixed (byte* p = upload)
             gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)w, (uint)h, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
     }
 

@@ -7,7 +7,8 @@ namespace QuartzHaven.Desktop;
 
 /// <summary>
 /// Turns the window's events into the engine's: the mouse plays one finger (the left button down, moves
-/// while held, up), the wheel scrolls, Escape is the back key, typed text arrives as text. Minimising
+/// while held, up), the wheel scrolls, Escape is the back key, keys carry the Shift and chord modifiers held,
+/// typed text arrives as text. Minimising
 /// pauses the engine and closing the window quits it.
 /// </summary>
 internal sealed unsafe class SdlEventPump(SdlWindow window, Runtime runtime)
@@ -65,7 +66,7 @@ internal sealed unsafe class SdlEventPump(SdlWindow window, Runtime runtime)
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat:
                 if (KeyOf(e.key.key) is var pressed and not Key.None)
-                    runtime.Input.Enqueue(InputEvent.KeyPress(pressed));
+                    runtime.Input.Enqueue(InputEvent.KeyPress(pressed, ModifiersOf(e.key.mod)));
                 break;
             case SDL_EventType.SDL_EVENT_KEY_UP:
                 if (KeyOf(e.key.key) is var released and not Key.None)
@@ -103,6 +104,18 @@ internal sealed unsafe class SdlEventPump(SdlWindow window, Runtime runtime)
         SDL_Keycode.SDLK_F1 => Key.F1,
         SDL_Keycode.SDLK_F2 => Key.F2,
         SDL_Keycode.SDLK_F3 => Key.F3,
+        SDL_Keycode.SDLK_A => Key.A,
+        SDL_Keycode.SDLK_C => Key.C,
+        SDL_Keycode.SDLK_V => Key.V,
+        SDL_Keycode.SDLK_X => Key.X,
         _ => Key.None,
     };
+
+    /// <summary>Shift and the chord key: Ctrl, or Command on a Mac, where that is what copies and pastes.</summary>
+    public static KeyModifiers ModifiersOf(SDL_Keymod mod)
+    {
+        var chord = OperatingSystem.IsMacOS() ? SDL_Keymod.SDL_KMOD_GUI : SDL_Keymod.SDL_KMOD_CTRL;
+        return ((mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0 ? KeyModifiers.Shift : KeyModifiers.None)
+            | ((mod & chord) != 0 ? KeyModifiers.Control : KeyModifiers.None);
+    }
 }

@@ -65,7 +65,7 @@ internal sealed unsafe class SdlWindow : IDisposable
                 continue;
             }
             SDL_GL_MakeCurrent(w, c);
-            // The frame loop paces itself; a blocking swap would tie it to a display that may not exist.
+            // Until the quality settings ask for a vertical sync count, the frame loop paces itself.
             SDL_GL_SetSwapInterval(0);
             SDL_StartTextInput(w);
             return new SdlWindow(w, c, profile == SDL_GL_CONTEXT_PROFILE_ES, name);
@@ -114,6 +114,9 @@ internal sealed unsafe class SdlWindow : IDisposable
     public void MakeCurrent() => SDL_GL_MakeCurrent(window, context);
 
     public void Swap() => SDL_GL_SwapWindow(window);
+
+    /// <summary>Screen refreshes each swap waits for (0 none); false when the driver refuses the count.</summary>
+    public bool SetSwapInterval(int refreshes) => SDL_GL_SetSwapInterval(refreshes);
 
     public void Dispose()
     {

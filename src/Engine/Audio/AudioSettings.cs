@@ -11,7 +11,6 @@ public static class AudioSettings
 
     private sealed class State
     {
-        public int DspBufferSize = DefaultDspBufferSize;
         public Action<bool>? Changed;
     }
 
@@ -24,8 +23,8 @@ public static class AudioSettings
         remove => state.Value.Changed -= value;
     }
 
-    /// <summary>Frames the mixer is asked for at a time.</summary>
-    public static int DspBufferSize => state.Value.DspBufferSize;
+    /// <summary>Frames the mixer is asked for at a time; the sound device takes its buffers in this size.</summary>
+    public static int DspBufferSize => SoundOutput.Current.BufferFrames;
 
     /// <summary>
     /// Restarts the sound system with a new buffer size; <paramref name="sampleRate"/> 0 keeps the output rate.
@@ -37,9 +36,8 @@ public static class AudioSettings
             throw new ArgumentOutOfRangeException(nameof(dspBufferSize), $"a buffer of {dspBufferSize} frames");
         if (sampleRate != 0 && sampleRate != SoundOutput.SampleRate)
             throw new NotSupportedException($"the output runs at {SoundOutput.SampleRate} Hz, not {sampleRate} Hz");
-        var s = state.Value;
-        s.DspBufferSize = dspBufferSize;
-        s.Changed?.Invoke(false);
+        SoundOutput.Current.BufferFrames = dspBufferSize;
+        state.Value.Changed?.Invoke(false);
         return true;
     }
 

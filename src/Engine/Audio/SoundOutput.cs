@@ -12,6 +12,8 @@ public sealed class SoundOutput
     private static readonly EngineSlot<SoundOutput> slot = new(() => new SoundOutput());
 
     private volatile ISoundSource? source;
+    private volatile bool paused;
+    private volatile int bufferFrames = AudioSettings.DefaultDspBufferSize;
     private long framesPlayed;
 
     /// <summary>The running engine's output.</summary>
@@ -26,12 +28,37 @@ public sealed class SoundOutput
         set => source = value;
     }
 
-    /// <summary>Frames handed to the device so far; playback time is this over <see cref="SampleRate"/>.</summary>
+    /// <summary>
+    /// While the application is paused the device hears silence and nothing is mixed, so every voice and stream
+    /// resumes where it stood, as a phone's sound stops when the game goes to the background.
+    /// </summary>
+    public bool Paused
+    {
+        get => paused;
+        set => paused = value;
+    }
+
+    /// <summary>
+    /// Frames the device takes from the mixer at a time (the sound settings' buffer size). The device reads it
+    /// on its own thread and follows a change at its next buffer.
+    /// </summary>
+    public int BufferFrames
+    {
+        get => bufferFrames;
+        internal set => bufferFrames = value;
+    }
+
+    /// <summary>Frames handed to the device so far, paused time left out; playback time is this over <see cref="SampleRate"/>.</summary>
     public long FramesPlayed => Interlocked.Read(ref framesPlayed);
 
     /// <summary>Called by the device: fills <paramref name="stereo"/> (interleaved) and counts the frames.</summary>
     public void Pull(Span<float> stereo)
     {
+        if (paused)
+        {
+            stereo.Clear();
+            return;
+        }
         var s = source;
         if (s == null)
         {

@@ -33,6 +33,19 @@ public enum Key
     F1,
     F2,
     F3,
+    A,
+    C,
+    V,
+    X,
+}
+
+/// <summary>Modifier keys held when a key went down.</summary>
+[Flags]
+public enum KeyModifiers
+{
+    None = 0,
+    Shift = 1,
+    Control = 2,
 }
 
 /// <summary>One raw input event, in screen pixels from the lower-left corner.</summary>
@@ -42,7 +55,8 @@ public readonly record struct InputEvent(
     int PointerId = 0,
     Vector2 Delta = default,
     Key Key = Key.None,
-    string? Text = null)
+    string? Text = null,
+    KeyModifiers Modifiers = KeyModifiers.None)
 {
     public static InputEvent Down(float x, float y, int pointer = 0) => new(InputEventKind.PointerDown, new Vector2(x, y), pointer);
 
@@ -52,7 +66,7 @@ public readonly record struct InputEvent(
 
     public static InputEvent Scroll(float x, float y, float dx, float dy) => new(InputEventKind.Wheel, new Vector2(x, y), 0, new Vector2(dx, dy));
 
-    public static InputEvent KeyPress(Key key) => new(InputEventKind.KeyDown, Key: key);
+    public static InputEvent KeyPress(Key key, KeyModifiers modifiers = KeyModifiers.None) => new(InputEventKind.KeyDown, Key: key, Modifiers: modifiers);
 
     public static InputEvent KeyRelease(Key key) => new(InputEventKind.KeyUp, Key: key);
 }

@@ -236,6 +236,7 @@ public sealed partial class Runtime : IDisposable
         if (IsPaused == paused || HasQuit)
             return;
         IsPaused = paused;
+        SoundOutput.Of(this).Paused = paused;
         using (EnterMainThread())
         {
             foreach (var c in LiveComponents())

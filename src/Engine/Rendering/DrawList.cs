@@ -60,6 +60,15 @@ public sealed class DrawList
 
     public Color ClearColor { get; set; } = Color.Black;
 
+    /// <summary>Mip levels the renderer drops from each picture that follows the limit: 0 full size, 1 half a side.</summary>
+    public int TextureLimit { get; set; }
+
+    /// <summary>Samples per pixel of the screen's image; 0 or 1 draws without anti-aliasing.</summary>
+    public int AntiAliasing { get; set; }
+
+    /// <summary>Screen refreshes per presented frame; 0 presents at once.</summary>
+    public int VSyncCount { get; set; }
+
     public int VertexCount { get; private set; }
 
     public int IndexCount { get; private set; }

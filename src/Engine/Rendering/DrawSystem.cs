@@ -109,6 +109,9 @@ public sealed class DrawSystem
             RenderTexturePool.Release(t);
         frameTemporaries.Clear();
         list.ClearColor = MainCamera?.BackgroundColor ?? ClearColor;
+        list.TextureLimit = QualitySettings.masterTextureLimit;
+        list.AntiAliasing = QualitySettings.antiAliasing;
+        list.VSyncCount = QualitySettings.vSyncCount;
         SortByDepth();
         SortSprites();
         collecting = false;

@@ -21,7 +21,7 @@ internal sealed class GlyphAtlas
 
     internal GlyphAtlas(int side)
     {
-        Texture = new Texture2D("glyph atlas", side, side);
+        Texture = new Texture2D("glyph atlas", side, side) { FollowsTextureLimit = false };
     }
 
     public static GlyphAtlas Current => slot.Value;
@@ -95,7 +95,7 @@ internal sealed class GlyphAtlas
         var side = old.Width * 2;
         if (side > Texture2D.MaxSide)
             throw new InvalidOperationException($"the glyph atlas is full at {old.Width}x{old.Height}");
-        var grown = new Texture2D("glyph atlas", side, side);
+        var grown = new Texture2D("glyph atlas", side, side) { FollowsTextureLimit = false };
         for (var row = 0; row < old.Height; row++)
             Array.Copy(old.Pixels, row * old.Width * 4, grown.Pixels, row * side * 4, old.Width * 4);
         grown.Apply();

@@ -28,6 +28,12 @@ public sealed class Texture2D : Texture
     private Texture2D(string name, int width, int height, byte[] rgba)
         : base(name, width, height) => pixels = rgba;
 
+    /// <summary>
+    /// Whether the quality settings' texture limit shrinks this picture when drawn; caches that are drawn at
+    /// their own pixel size, such as the glyph atlas, keep it off so text stays sharp.
+    /// </summary>
+    public bool FollowsTextureLimit { get; set; } = true;
+
     /// <summary>The pixel bytes; after writing into them, call <see cref="Apply"/>.</summary>
     public byte[] Pixels => pixels;
 

@@ -251,6 +251,74 @@ public class Text : Graphic
         mesh.AddQuad(min, max, uvMin, uvMax, Color);
     }
 
+    /// <summary>
+    /// Adds the caret before character <paramref name="index"/> as drawn in <paramref name="rect"/>: a bar
+    /// <paramref name="width"/> wide from the top of its line to the bottom.
+    /// </summary>
+    internal void AddCaret(UiMesh mesh, Rect rect, int index, float width, Color caretColor)
+    {
+        if (!LayOutForEditing(rect))
+            return;
+        var glyphs = measure.Glyphs;
+        var g = GlyphIndexOf(index);
+        var (line, x) = g < glyphs.Length ? (glyphs[g].Line, glyphs[g].X)
+            : glyphs.Length > 0 ? (glyphs[^1].Line, glyphs[^1].X + glyphs[^1].Advance)
+            : (0, 0f);
+        var (left, top, bottom) = LineBand(line, rect);
+        left += x - (width / 2);
+        mesh.AddQuad(new Vector2(left, bottom), new Vector2(left + width, top), Vector2.Zero, Vector2.One, caretColor);
+    }
+
+    /// <summary>Adds a highlight behind the characters from <paramref name="start"/> to <paramref name="end"/>, line by line as they are drawn.</summary>
+    internal void AddSelection(UiMesh mesh, Rect rect, int start, int end, Color selectionColor)
+    {
+        if (start >= end || !LayOutForEditing(rect))
+            return;
+        var glyphs = measure.Glyphs;
+        var last = Math.Min(GlyphIndexOf(end), glyphs.Length);
+        for (var g = GlyphIndexOf(start); g < last; g++)
+        {
+            var (left, top, bottom) = LineBand(glyphs[g].Line, rect);
+            left += glyphs[g].X;
+            mesh.AddQuad(new Vector2(left, bottom), new Vector2(left + glyphs[g].Advance, top), Vector2.Zero, Vector2.One, selectionColor);
+        }
+    }
+
+    // The editing marks use the measuring layout, so the drawn one is left as the text's mesh made it.
+    private bool LayOutForEditing(Rect rect)
+    {
+        Rebuild();
+        if (ActiveFont is not { } f)
+            return false;
+        measure.Run(content, f, FontSizeUsed, lineSpacing, horizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width : null);
+        return true;
+    }
+
+    /// <summary>The left edge of a line and the top and bottom of its characters.</summary>
+    private (float Left, float Top, float Bottom) LineBand(int line, Rect rect)
+    {
+        var origin = measure.LineOrigin(line, rect, alignment);
+        var descent = measure.Height - measure.Ascent - ((measure.LineCount - 1) * measure.LineHeight);
+        return (origin.X, origin.Y + measure.Ascent, origin.Y - descent);
+    }
+
+    /// <summary>The laid-out glyph of a character index: line breaks make no glyph and a surrogate pair makes one.</summary>
+    private int GlyphIndexOf(int index)
+    {
+        var glyph = 0;
+        var end = Math.Min(index, content.Length);
+        for (var i = 0; i < end; i++)
+        {
+            var c = content[i];
+            if (c is '\r' or '\n')
+                continue;
+            if (char.IsHighSurrogate(c) && i + 1 < content.Length && char.IsLowSurrogate(content[i + 1]))
+                i++;
+            glyph++;
+        }
+        return glyph;
+    }
+
     /// <summary>The largest size in the best-fit range at which the laid-out text fits <paramref name="rect"/>.</summary>
     private int BestFitSize(Font f, Rect rect)
     {

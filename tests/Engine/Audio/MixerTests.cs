@@ -96,4 +96,30 @@ public sealed class MixerTests : IDisposable
         voice.Paused = false;
         Assert.Equal([0.2f, 0.3f, 0f], Left(Pull(3)));
     }
+
+    [Fact]
+    public void Pausing_the_application_silences_the_output_and_every_voice_and_stream_resumes_where_it_stood()
+    {
+        var voice = AudioMixer.Current.Play(Clip([0.1f, 0.2f, 0.3f, 0.4f]));
+        var stream = new CountingStream();
+        AudioMixer.Current.AddStream(stream);
+        Pull(1);
+
+        engine.SetPaused(true);
+        Assert.Equal([0f, 0f, 0f], Left(Pull(3)));
+        Assert.Equal(1, stream.Frames);
+        Assert.Equal(1, SoundOutput.Current.FramesPlayed);
+
+        engine.SetPaused(false);
+        Assert.Equal([0.2f, 0.3f], Left(Pull(2)));
+        Assert.Equal(3, stream.Frames);
+        Assert.True(voice.IsPlaying);
+    }
+
+    private sealed class CountingStream : ISoundSource
+    {
+        public int Frames;
+
+        public void Fill(Span<float> stereo) => Frames += stereo.Length / SoundOutput.Channels;
+    }
 }

@@ -95,6 +95,69 @@ public sealed class ControlTests
         Assert.False(field.isFocused);
     }
 
+    private static void Chord(Runtime engine, KeyModifiers modifiers, params Key[] keys)
+    {
+        foreach (var key in keys)
+        {
+            engine.Input.Enqueue(InputEvent.KeyPress(key, modifiers));
+            engine.Input.Enqueue(InputEvent.KeyRelease(key));
+        }
+        engine.Step(Frame);
+    }
+
+    /// <summary>The quads of the field's caret and selection, drawn just before its text, as (left, right) in the text's space.</summary>
+    private static (float Left, float Right)[] Marks(InputField field)
+    {
+        var text = field.textComponentView!.Transform;
+        var parent = text.Parent!;
+        var index = Enumerable.Range(0, parent.ChildCount).First(i => parent.GetChild(i) == text);
+        var marks = parent.GetChild(index - 1).SceneObject;
+        if (!marks.ActiveSelf)
+            return [];
+        var vertices = marks.GetComponent<InputFieldCaret>()!.Mesh.Vertices.ToArray();
+        return vertices.Chunk(4).Select(q => (q.Min(v => v.Position.X), q.Max(v => v.Position.X))).ToArray();
+    }
+
+    [Fact]
+    public void Shift_selects_the_chords_copy_cut_and_paste_through_the_clipboard_and_caret_and_selection_are_drawn_under_the_text()
+    {
+        using var engine = Ui.Engine();
+        var field = Field(engine);
+        Tap(engine, 640, 360);
+        Type(engine, "hello");
+        var text = field.textComponentView!;
+        var textLeft = text.UiTransform.Rect.X;
+        var caret = Assert.Single(Marks(field));
+        Assert.Equal(textLeft + text.PreferredWidth, (caret.Left + caret.Right) / 2, 0.5f);
+
+        // The caret blinks: dark for the second half of each period, lit again after a key.
+        engine.Step(0.7f);
+        Assert.Empty(Marks(field));
+        Chord(engine, KeyModifiers.Shift, Key.Left, Key.Left);
+        // Two characters highlighted, then the caret, lit again, at the selection's moving end.
+        var selected = Marks(field);
+        Assert.Equal(3, selected.Length);
+        Assert.True(selected[0].Left > textLeft && selected[1].Right <= caret.Right, "the highlight covers \"lo\" only");
+        Assert.Equal(selected[0].Left, (selected[2].Left + selected[2].Right) / 2, 0.5f);
+
+        Chord(engine, KeyModifiers.Control, Key.C);
+        Assert.Equal(("hello", "lo"), (field.text, Clipboard.Text));
+        Chord(engine, KeyModifiers.Control, Key.X);
+        Assert.Equal(("hel", "lo", 3), (field.text, Clipboard.Text, field.caretPosition));
+        Chord(engine, KeyModifiers.Control, Key.V, Key.V);
+        Assert.Equal("hellolo", field.text);
+        Chord(engine, KeyModifiers.Control, Key.A);
+        Assert.Equal(7 + 1, Marks(field).Length);
+        Chord(engine, KeyModifiers.Control, Key.V);
+        Assert.Equal(("lo", 2), (field.text, field.caretPosition));
+
+        // A plain key without the chord modifier is only a key; the marks go with the focus.
+        Chord(engine, KeyModifiers.None, Key.V);
+        Type(engine, Key.Return);
+        Assert.Equal("lo", field.text);
+        Assert.Empty(Marks(field));
+    }
+
     [Theory]
     [InlineData(InputField.ContentType.IntegerNumber, 0, "-12-a3.4", "-1234")]
     [InlineData(InputField.ContentType.DecimalNumber, 0, "-1.5.2x", "-1.52")]

@@ -2,9 +2,10 @@ namespace QuartzHaven.Engine;
 
 /// <summary>
 /// A single line of editable text. A click focuses it; while focused it takes typed text and the editing keys
-/// (Backspace, Delete, Left, Right, Home, End; Return ends the edit) from the frame's input, keeps a caret and a
-/// selection, and lets only what its <see cref="contentType"/> allows through, up to <see cref="characterLimit"/>
-/// characters. <see cref="placeholder"/> shows while the text is empty.
+/// (Backspace, Delete, Left, Right, Home, End, with Shift to select; Return ends the edit) and the chords
+/// Ctrl+A, Ctrl+C, Ctrl+X and Ctrl+V through the device's clipboard from the frame's input, draws its blinking
+/// caret and its selection, and lets only what its <see cref="contentType"/> allows through, up to
+/// <see cref="characterLimit"/> characters. <see cref="placeholder"/> shows while the text is empty.
 /// </summary>
 public sealed class InputField : Component, IPointerClickHandler
 {
@@ -20,6 +21,9 @@ public sealed class InputField : Component, IPointerClickHandler
     private int caret;
     private int anchor;
     private Text? textComponent;
+    private InputFieldCaret? marks;
+    private double blinkStart;
+    private (int Caret, int Anchor, bool Shown, string Text) drawn = (-1, -1, false, "");
 
     public WiredEvent<string> onValueChanged { get; } = new();
 
@@ -46,6 +50,23 @@ public sealed class InputField : Component, IPointerClickHandler
 
     public bool isFocused { get; private set; }
 
+    public Color caretColor { get; set; } = new(50 / 255f, 50 / 255f, 50 / 255f);
+
+    public Color selectionColor { get; set; } = new(168 / 255f, 206 / 255f, 1f, 192 / 255f);
+
+    /// <summary>The caret's width in canvas units.</summary>
+    public int caretWidth { get; set; } = 1;
+
+    /// <summary>Blinks per second; 0 keeps the caret on.</summary>
+    public float caretBlinkRate { get; set; } = 0.85f;
+
+    /// <summary>Where the selection starts; the caret is its other end.</summary>
+    public int selectionAnchorPosition
+    {
+        get => anchor;
+        set => anchor = Math.Clamp(value, 0, this.value.Length);
+    }
+
     public string text
     {
         get => value;
@@ -67,6 +88,7 @@ public sealed class InputField : Component, IPointerClickHandler
         isFocused = true;
         anchor = 0;
         caret = value.Length;
+        blinkStart = Runtime.Current.Time.UnscaledTime;
     }
 
     public void DeactivateInputField()
@@ -90,7 +112,108 @@ public sealed class InputField : Component, IPointerClickHandler
             ActivateInputField();
     }
 
-    protected override void OnDisable() => DeactivateInputField();
+    /// <summary>Puts the selection on the clipboard; nothing is copied when nothing is selected.</summary>
+    public void Copy()
+    {
+        var (start, end) = Selection();
+        if (isFocused && start != end)
+            Clipboard.Text = value[start..end];
+    }
+
+    protected override void OnDisable()
+    {
+        DeactivateInputField();
+        ShowMarks(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (marks is { IsDestroyed: false })
+            Destroy(marks.SceneObject);
+        marks = null;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!isFocused || textComponent is not { IsDestroyed: false })
+        {
+            ShowMarks(false);
+            return;
+        }
+        var mark = Marks();
+        Follow(mark.UiTransform, textComponent.UiTransform);
+        ShowMarks(true);
+        var blinking = caretBlinkRate > 0 ? (Runtime.Current.Time.UnscaledTime - blinkStart) * caretBlinkRate % 1 : 0;
+        var state = (caret, anchor, blinking < 0.5, value);
+        if (state != drawn)
+        {
+            drawn = state;
+            mark.SetMeshDirty();
+        }
+    }
+
+    /// <summary>Fills the marks' mesh: the selection, then the caret at its moving end while it is in the lit half of its blink.</summary>
+    internal void BuildMarks(UiMesh mesh, Rect rect)
+    {
+        if (textComponent is not { IsDestroyed: false } t)
+            return;
+        var (start, end) = Selection();
+        if (start != end)
+            t.AddSelection(mesh, rect, start, end, selectionColor);
+        if (drawn.Shown)
+            t.AddCaret(mesh, rect, caret, Math.Max(1, caretWidth), caretColor);
+    }
+
+    // Made on first focus, just before the text among its siblings so the highlight lies under the characters.
+    private InputFieldCaret Marks()
+    {
+        if (marks is { IsDestroyed: false })
+            return marks;
+        var text = textComponent!.Transform;
+        var o = new SceneObject(SceneObject.Name + " Caret");
+        marks = o.AddComponent<InputFieldCaret>();
+        marks.Field = this;
+        if (text.Parent is { } parent)
+        {
+            o.Transform.SetParent(parent, false);
+            var index = 0;
+            while (parent.GetChild(index) != text)
+                index++;
+            o.Transform.SetSiblingIndex(index);
+        }
+        else
+        {
+            o.Transform.SetParent(text, false);
+        }
+        return marks;
+    }
+
+    private void ShowMarks(bool shown)
+    {
+        if (marks is { IsDestroyed: false } m && m.SceneObject.ActiveSelf != shown)
+            m.SceneObject.SetActive(shown);
+    }
+
+    /// <summary>Gives the marks the text's rectangle; a text that is the marks' parent is matched by stretching over it.</summary>
+    private static void Follow(UiTransform mark, UiTransform text)
+    {
+        if (mark.Parent == text)
+        {
+            if (mark.AnchorMin != System.Numerics.Vector2.Zero || mark.AnchorMax != System.Numerics.Vector2.One || mark.SizeDelta != System.Numerics.Vector2.Zero)
+                mark.Stretch();
+            return;
+        }
+        mark.AnchorMin = text.AnchorMin;
+        mark.AnchorMax = text.AnchorMax;
+        mark.Pivot = text.Pivot;
+        mark.SizeDelta = text.SizeDelta;
+        if (mark.LocalPosition != text.LocalPosition)
+            mark.LocalPosition = text.LocalPosition;
+        if (mark.LocalRotation != text.LocalRotation)
+            mark.LocalRotation = text.LocalRotation;
+        if (mark.LocalScale != text.LocalScale)
+            mark.LocalScale = text.LocalScale;
+    }
 
     protected override void OnUpdate()
     {
@@ -101,17 +224,38 @@ public sealed class InputField : Component, IPointerClickHandler
         {
             var e = events[i];
             if (e.Kind == InputEventKind.Text && e.Text != null)
+            {
+                blinkStart = Runtime.Current.Time.UnscaledTime;
                 Insert(e.Text);
+            }
             else if (e.Kind == InputEventKind.KeyDown)
-                Press(e.Key);
+                Press(e.Key, e.Modifiers);
             else if (e.Kind == InputEventKind.PointerDown && !((UiTransform)Transform).ContainsScreenPoint(e.Position))
                 DeactivateInputField();
         }
     }
 
-    private void Press(Key key)
+    private void Press(Key key, KeyModifiers modifiers)
     {
+        blinkStart = Runtime.Current.Time.UnscaledTime;
         var (start, end) = Selection();
+        if ((modifiers & KeyModifiers.Control) != 0)
+        {
+            Chord(key, start, end);
+            return;
+        }
+        if ((modifiers & KeyModifiers.Shift) != 0 && key is Key.Left or Key.Right or Key.Home or Key.End)
+        {
+            // The anchor stays; the caret moves and the selection runs between them.
+            caret = key switch
+            {
+                Key.Left => Math.Max(0, caret - 1),
+                Key.Right => Math.Min(value.Length, caret + 1),
+                Key.Home => 0,
+                _ => value.Length,
+            };
+            return;
+        }
         switch (key)
         {
             case Key.Backspace:
@@ -140,6 +284,28 @@ public sealed class InputField : Component, IPointerClickHandler
                 break;
             case Key.Return:
                 DeactivateInputField();
+                break;
+        }
+    }
+
+    private void Chord(Key key, int start, int end)
+    {
+        switch (key)
+        {
+            case Key.A:
+                anchor = 0;
+                caret = value.Length;
+                break;
+            case Key.C:
+                Copy();
+                break;
+            case Key.X:
+                Copy();
+                if (start != end)
+                    Remove(start, end);
+                break;
+            case Key.V:
+                Paste();
                 break;
         }
     }
