@@ -54,8 +54,11 @@ public sealed class ListsFromLuaTests
         Assert.Equal((-2f, 0.25f), (controller.dataCountOffset, controller.lastItemOffset));
     }
 
-    /// <summary>A carousel whose cells scrub a curve: across the strip they move right, rise toward the middle and tilt.</summary>
-    internal static ThemeScrollView Carousel(out GlideScrollView.ScrollPositionController controller, float interval = 0.3f)
+    /// <summary>
+    /// A carousel whose cells scrub a curve: across the strip they move right, rise toward the middle and tilt.
+    /// The cell template holds its animator before or after the cell component, as <paramref name="animatorFirst"/> says.
+    /// </summary>
+    internal static ThemeScrollView Carousel(out GlideScrollView.ScrollPositionController controller, float interval = 0.3f, bool animatorFirst = true)
     {
         var canvas = UiScene.Canvas();
         var rect = UiScene.Rect(canvas, "carousel", 0, 0, 1200, 500, active: false);
@@ -79,8 +82,11 @@ public sealed class ListsFromLuaTests
         layer.States.Add(new AnimatorState { Name = "scroll", Clip = clip });
         var animatorController = new AnimatorController();
         animatorController.Layers.Add(layer);
+        if (!animatorFirst)
+            template.SceneObject.AddComponent<ThemePanelCell>();
         template.SceneObject.AddComponent<Animator>().runtimeAnimatorController = animatorController;
-        template.SceneObject.AddComponent<ThemePanelCell>();
+        if (animatorFirst)
+            template.SceneObject.AddComponent<ThemePanelCell>();
         view.cellBase = template.SceneObject;
         view.cellContainer = rect;
         rect.SceneObject.SetActive(true);

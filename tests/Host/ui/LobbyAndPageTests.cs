@@ -21,11 +21,13 @@ public sealed class LobbyAndPageTests
         Assert.Equal(view.themeInterval, view.GetCellInterval(kinds.Length));
     }
 
-    [Fact]
-    public void A_carousel_cell_shown_again_takes_the_pose_of_its_last_position_and_dividers_sit_further_on()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_carousel_cell_shown_again_takes_the_pose_of_its_last_position_and_dividers_sit_further_on(bool animatorFirst)
     {
         using var host = new HostEngine();
-        var view = ListsFromLuaTests.Carousel(out var controller);
+        var view = ListsFromLuaTests.Carousel(out var controller, animatorFirst: animatorFirst);
         view.UpdateData(Enumerable.Range(0, 8).Select(i => new ThemePanelCellData(i, i == 1 ? 2 : 0)).ToList(), 0);
         var divider = view.GetThemeCellByThemeSequenceId(1)!;
         Assert.Equal(0.4f + 0.215f + view.dividerOffset, divider.currentPosition, 4);
@@ -44,6 +46,15 @@ public sealed class LobbyAndPageTests
             Assert.Equal(pose, cell.Transform.LocalPosition);
             Assert.Equal(position, cell.currentPosition);
         }
+
+        // The lobby hidden and shown by a script: every cell keeps its own place on the curve.
+        var poses = shown.Select(c => c.Transform.LocalPosition).ToList();
+        using var lua = ListsFromLuaTests.Lua();
+        lua.DoString("function flip(o) o:SetActive(false) o:SetActive(true) end");
+        lua.GetFunction<Action<SceneObject>>("flip")!(view.SceneObject);
+        host.Runtime.Step(UiScene.Frame);
+        Assert.Equal(poses, shown.Select(c => c.Transform.LocalPosition));
+        Assert.Equal(shown.Count, poses.Distinct().Count());
     }
 
     [Fact]
