@@ -26,12 +26,14 @@ public class UITableView : GlideScrollView<TableViewCellData>
 
     // Where each row starts along the strip, so the first visible row is found by bisection instead of a
     // walk from the first row: a long list costs the same at its end as at its start. Built when first
-    // needed after new rows, and again whenever the base interval or the per-kind lengths change.
+    // needed after new rows, and again whenever the base interval, the per-kind lengths or a row's kind
+    // change, so lengths are as live as a walk's without a walk every frame.
     private double[] rowStarts = [];
     private List<TableViewCellData>? startsRows;
     private int startsCount = -1;
     private float startsBase;
     private float[] startsLengths = [];
+    private int startsKindEdits;
 
     protected override void OnCreate() => FollowController(scrollPositionController);
 
@@ -129,11 +131,13 @@ public class UITableView : GlideScrollView<TableViewCellData>
     private bool EnsureRowStarts()
     {
         var count = cellData.Count;
-        if (startsRows == cellData && startsCount == count && startsBase == cellInterval && SameLengths())
+        var kindEdits = TableViewCellData.KindEdits;
+        if (startsRows == cellData && startsCount == count && startsBase == cellInterval && startsKindEdits == kindEdits && SameLengths())
             return rowStarts.Length == count + 1;
         startsRows = cellData;
         startsCount = count;
         startsBase = cellInterval;
+        startsKindEdits = kindEdits;
         if (startsLengths.Length != CellIntervalList.Count)
             startsLengths = new float[CellIntervalList.Count];
         CellIntervalList.CopyTo(startsLengths);
