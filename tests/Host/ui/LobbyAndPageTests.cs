@@ -178,6 +178,42 @@ public sealed class LobbyAndPageTests
         Assert.Equal(2, pages.GetCurNearestItemIndex());
     }
 
+    [Theory]
+    [InlineData("template")]
+    [InlineData("content")]
+    public void A_page_view_missing_its_template_or_content_says_so_once_and_shows_nothing(string missing)
+    {
+        using var host = new HostEngine();
+        var filled = new List<int>();
+        var pages = Pages(3, filled, initialise: false);
+        if (missing == "content")
+            pages.GetComponent<ScrollView>()!.content = null;
+        using var lua = ListsFromLuaTests.Lua();
+        lua.DoString("""
+            function start(view, name)
+                view.PrefabName = name
+                local ok, err = pcall(function() view:InitialPageView() view:InitialPageView() end)
+                return tostring(ok) .. "|" .. tostring(view:IsInitialized())
+            end
+            """);
+        var started = lua.GetFunction<Func<UIPageView, string, string>>("start")!(pages, missing == "template" ? "pgae" : "page");
+        host.Runtime.StepFrames(30, UiScene.Frame);
+        Assert.Equal(missing == "template" ? "true|true" : "true|false", started);
+        var said = Assert.Single(host.Sink.Texts, t => t.Contains("page view \"pages\""));
+        Assert.Contains(missing == "template" ? "no item template named \"pgae\"" : "has no content", said);
+        Assert.DoesNotContain(host.Sink.Texts, t => t.Contains("Exception"));
+        Assert.Empty(filled);
+        Assert.Empty(pages.m_loopListView!.ShownItems);
+
+        if (missing != "template")
+            return;
+        // Told the right name, the same list makes its pages.
+        pages.PrefabName = "page";
+        pages.RefreshAllShownItem();
+        host.Runtime.Step(UiScene.Frame);
+        Assert.Contains(0, filled);
+    }
+
     [Fact]
     public void An_unbounded_page_view_provides_any_page_and_a_bounded_one_only_its_own()
     {
