@@ -18,7 +18,6 @@ public sealed partial class Animator : Component, IAnimationDriver
     private AnimatorPlan? plan;
     private AnimatorLayerPlayback[] layers = [];
     private float[] parameters = [];
-    private bool wasEnabled;
 
     /// <summary>Multiplies the time of every layer.</summary>
     public float speed = 1;
@@ -116,14 +115,18 @@ public sealed partial class Animator : Component, IAnimationDriver
     protected override void OnEnable()
     {
         AnimationSystem.Current.Add(this);
-        // A shown-again object starts over, as a fresh one would.
-        if (wasEnabled && EnsurePlan())
-            StartLayers();
-        wasEnabled = true;
         EnsurePlan();
     }
 
-    protected override void OnDisable() => AnimationSystem.Current.Remove(this);
+    // A shown-again object starts over, as a fresh one would; the layers go back to their entry states when
+    // the animator is switched off, not when it comes back. The components of an object are enabled in
+    // their order on it, so a neighbour's enable hook may play a state before or after this one's: played
+    // while the animator is off, the state then holds whichever runs first.
+    protected override void OnDisable()
+    {
+        AnimationSystem.Current.Remove(this);
+        StartLayers();
+    }
 
     private void Play(int hash, int layer, float normalizedTime, string? name)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 
 namespace QuartzHaven.Engine.Tests;
@@ -111,6 +112,62 @@ public sealed class AnimatorTests
         Assert.Equal(x, panel.Position().X, 3);
         Assert.Equal(1 - at, panel.Color.A, 3);
         Assert.Equal(at, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pose_played_by_a_neighbour_enable_hook_holds_whichever_comes_first_and_an_unposed_animator_starts_over(bool animatorFirst)
+    {
+        using var engine = Ui.Engine();
+        var (root, panel) = Anim.Popup();
+        var scroll = Anim.Clip("scroll", 1).Line("Panel", typeof(UiTransform), "AnchoredPosition.x", 0, 100);
+        var walk = Anim.Clip("walk", 1).Line("Panel", typeof(UiTransform), "AnchoredPosition.x", -50, 50);
+        var controller = Controller([], Layer("Base", State("Walk", walk), State("scroll", scroll)));
+        Animator animator;
+        PoseOnEnable pose;
+        if (animatorFirst)
+        {
+            animator = root.AddComponent<Animator>();
+            pose = root.AddComponent<PoseOnEnable>();
+        }
+        else
+        {
+            pose = root.AddComponent<PoseOnEnable>();
+            animator = root.AddComponent<Animator>();
+        }
+        animator.runtimeAnimatorController = controller;
+        animator.speed = 0;
+        pose.animator = animator;
+        pose.at = 0.6f;
+        animator.Play("scroll", -1, pose.at);
+        engine.Step(0.25);
+
+        root.SetActive(false);
+        panel.UiTransform.AnchoredPosition = Vector2.Zero;
+        root.SetActive(true);
+        engine.StepFrames(2, 0.25);
+        Assert.Equal(60, panel.Position().X, 3);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("scroll"));
+
+        // Without a pose asked for, a shown-again animator plays its entry state from the start.
+        pose.Enabled = false;
+        animator.speed = 1;
+        animator.Play("Walk", -1, 0.5f);
+        root.SetActive(false);
+        root.SetActive(true);
+        engine.Step(0.25);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
+        Assert.Equal(0.25f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 3);
+    }
+
+    /// <summary>Plays the state "scroll" at a stored time whenever it is enabled, as a scrubbed list cell does.</summary>
+    private sealed class PoseOnEnable : Component
+    {
+        public Animator? animator;
+        public float at;
+
+        protected override void OnEnable() => animator?.Play("scroll", -1, at);
     }
 
     [Fact]

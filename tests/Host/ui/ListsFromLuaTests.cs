@@ -54,8 +54,48 @@ public sealed class ListsFromLuaTests
         Assert.Equal((-2f, 0.25f), (controller.dataCountOffset, controller.lastItemOffset));
     }
 
-    /// <summary>A carousel whose cells scrub a curve: across the strip they move right, rise toward the middle and tilt.</summary>
-    internal static ThemeScrollView Carousel(out GlideScrollView.ScrollPositionController controller, float interval = 0.3f)
+    [Theory]
+    [InlineData("Vorn.UITableView")]
+    [InlineData("Marlspin.Lobby.ThemeScrollView")]
+    public void A_position_callback_a_script_sets_on_the_controller_outlives_the_next_data_update(string viewClass)
+    {
+        using var host = new HostEngine();
+        var canvas = UiScene.Canvas();
+        var node = UiScene.Add<Image>(canvas, "list", 0, 0, 400, 600).SceneObject;
+        var template = UiScene.Rect(canvas, "row", 0, 0, 380, 40, active: false).SceneObject;
+        var isTable = viewClass.EndsWith("UITableView", StringComparison.Ordinal);
+        template.AddComponent(isTable ? typeof(UITableViewCell) : typeof(ThemePanelCell));
+        using var lua = Lua();
+        lua.DoString($$"""
+            function build(node, template, isTable)
+                -- Built the way the game builds its lists: the controller is given after the view exists.
+                local controller = node:AddComponent(typeof(Host.GlideScrollView.ScrollPositionController))
+                view = node:AddComponent(typeof(Host.{{viewClass}}))
+                view.scrollPositionController = controller
+                view.cellInterval = 0.2
+                view.cellBase = template
+                local rows = {}
+                for i = 0, 9 do
+                    rows[#rows + 1] = isTable and Host.Vorn.TableViewCellData(i, 0) or Host.Marlspin.Lobby.ThemePanelCellData(i, 0)
+                end
+                view:UpdateData(rows, 0)
+                controller:JumpTo(2)
+                local followed = string.format("%.1f", view.currentPosition)
+                local heard = {}
+                controller:OnUpdatePosition(function(p) heard[#heard + 1] = string.format("%.1f", p) end)
+                view:UpdateData(rows, 0)
+                controller:JumpTo(4)
+                return followed .. "|" .. table.concat(heard, ",")
+            end
+            """);
+        Assert.Equal("2.0|4.0", lua.GetFunction<Func<SceneObject, SceneObject, bool, string>>("build")!(node, template, isTable));
+    }
+
+    /// <summary>
+    /// A carousel whose cells scrub a curve: across the strip they move right, rise toward the middle and tilt.
+    /// The cell template holds its animator before or after the cell component, as <paramref name="animatorFirst"/> says.
+    /// </summary>
+    internal static ThemeScrollView Carousel(out GlideScrollView.ScrollPositionController controller, float interval = 0.3f, bool animatorFirst = true)
     {
         var canvas = UiScene.Canvas();
         var rect = UiScene.Rect(canvas, "carousel", 0, 0, 1200, 500, active: false);
@@ -79,8 +119,11 @@ public sealed class ListsFromLuaTests
         layer.States.Add(new AnimatorState { Name = "scroll", Clip = clip });
         var animatorController = new AnimatorController();
         animatorController.Layers.Add(layer);
+        if (!animatorFirst)
+            template.SceneObject.AddComponent<ThemePanelCell>();
         template.SceneObject.AddComponent<Animator>().runtimeAnimatorController = animatorController;
-        template.SceneObject.AddComponent<ThemePanelCell>();
+        if (animatorFirst)
+            template.SceneObject.AddComponent<ThemePanelCell>();
         view.cellBase = template.SceneObject;
         view.cellContainer = rect;
         rect.SceneObject.SetActive(true);

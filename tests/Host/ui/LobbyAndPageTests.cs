@@ -21,11 +21,13 @@ public sealed class LobbyAndPageTests
         Assert.Equal(view.themeInterval, view.GetCellInterval(kinds.Length));
     }
 
-    [Fact]
-    public void A_carousel_cell_shown_again_takes_the_pose_of_its_last_position_and_dividers_sit_further_on()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_carousel_cell_shown_again_takes_the_pose_of_its_last_position_and_dividers_sit_further_on(bool animatorFirst)
     {
         using var host = new HostEngine();
-        var view = ListsFromLuaTests.Carousel(out var controller);
+        var view = ListsFromLuaTests.Carousel(out var controller, animatorFirst: animatorFirst);
         view.UpdateData(Enumerable.Range(0, 8).Select(i => new ThemePanelCellData(i, i == 1 ? 2 : 0)).ToList(), 0);
         var divider = view.GetThemeCellByThemeSequenceId(1)!;
         Assert.Equal(0.4f + 0.215f + view.dividerOffset, divider.currentPosition, 4);
@@ -44,6 +46,15 @@ public sealed class LobbyAndPageTests
             Assert.Equal(pose, cell.Transform.LocalPosition);
             Assert.Equal(position, cell.currentPosition);
         }
+
+        // The lobby hidden and shown by a script: every cell keeps its own place on the curve.
+        var poses = shown.Select(c => c.Transform.LocalPosition).ToList();
+        using var lua = ListsFromLuaTests.Lua();
+        lua.DoString("function flip(o) o:SetActive(false) o:SetActive(true) end");
+        lua.GetFunction<Action<SceneObject>>("flip")!(view.SceneObject);
+        host.Runtime.Step(UiScene.Frame);
+        Assert.Equal(poses, shown.Select(c => c.Transform.LocalPosition));
+        Assert.Equal(shown.Count, poses.Distinct().Count());
     }
 
     [Fact]
@@ -165,6 +176,42 @@ public sealed class LobbyAndPageTests
         pages.MoveToNext();
         host.Runtime.StepFrames(120, UiScene.Frame);
         Assert.Equal(2, pages.GetCurNearestItemIndex());
+    }
+
+    [Theory]
+    [InlineData("template")]
+    [InlineData("content")]
+    public void A_page_view_missing_its_template_or_content_says_so_once_and_shows_nothing(string missing)
+    {
+        using var host = new HostEngine();
+        var filled = new List<int>();
+        var pages = Pages(3, filled, initialise: false);
+        if (missing == "content")
+            pages.GetComponent<ScrollView>()!.content = null;
+        using var lua = ListsFromLuaTests.Lua();
+        lua.DoString("""
+            function start(view, name)
+                view.PrefabName = name
+                local ok, err = pcall(function() view:InitialPageView() view:InitialPageView() end)
+                return tostring(ok) .. "|" .. tostring(view:IsInitialized())
+            end
+            """);
+        var started = lua.GetFunction<Func<UIPageView, string, string>>("start")!(pages, missing == "template" ? "pgae" : "page");
+        host.Runtime.StepFrames(30, UiScene.Frame);
+        Assert.Equal(missing == "template" ? "true|true" : "true|false", started);
+        var said = Assert.Single(host.Sink.Texts, t => t.Contains("page view \"pages\""));
+        Assert.Contains(missing == "template" ? "no item template named \"pgae\"" : "has no content", said);
+        Assert.DoesNotContain(host.Sink.Texts, t => t.Contains("Exception"));
+        Assert.Empty(filled);
+        Assert.Empty(pages.m_loopListView!.ShownItems);
+
+        if (missing != "template")
+            return;
+        // Told the right name, the same list makes its pages.
+        pages.PrefabName = "page";
+        pages.RefreshAllShownItem();
+        host.Runtime.Step(UiScene.Frame);
+        Assert.Contains(0, filled);
     }
 
     [Fact]

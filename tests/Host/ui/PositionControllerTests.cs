@@ -97,6 +97,62 @@ public sealed class PositionControllerTests
         Assert.Equal(v, c.velocity);
     }
 
+    // The table and the carousel with nothing or almost nothing to scroll: the range is the one place 0.
+    [Theory]
+    [InlineData("table", 0)]
+    [InlineData("table", 2)]
+    [InlineData("carousel", 0)]
+    [InlineData("carousel", 1)]
+    [InlineData("carousel", 2)]
+    public void An_empty_or_short_list_rests_at_its_start_and_a_pull_settles_back_there(string kind, int rows)
+    {
+        using var host = new HostEngine();
+        Component view;
+        ScrollPositionController controller;
+        Vector2 from, to;
+        if (kind == "table")
+        {
+            var table = UiScene.Table<Vorn.UITableView>();
+            table.StartDataCountOffset = -3;
+            table.SceneObject.SetActive(true);
+            (view, controller) = (table, table.scrollPositionController!);
+            (from, to) = (new Vector2(640, 200), new Vector2(640, 500));
+        }
+        else
+        {
+            view = ListsFromLuaTests.Carousel(out controller);
+            (from, to) = (new Vector2(400, 360), new Vector2(900, 360));
+        }
+        using var lua = ListsFromLuaTests.Lua();
+        lua.DoString("""
+            function fill(view, controller, n, table)
+                selected = {}
+                controller:OnItemSelected(function(i) selected[#selected + 1] = i end)
+                local rows = {}
+                for i = 0, n - 1 do
+                    rows[#rows + 1] = table and Host.Vorn.TableViewCellData(i, 0) or Host.Marlspin.Lobby.ThemePanelCellData(i, 0)
+                end
+                view:UpdateData(rows, 0)
+            end
+            function chosen() return table.concat(selected, ",") end
+            """);
+        lua.GetFunction<Action<Component, ScrollPositionController, int, bool>>("fill")!(view, controller, rows, kind == "table");
+        var chosen = lua.GetFunction<Func<string>>("chosen")!;
+        for (var i = 0; i < 90; i++)
+        {
+            host.Runtime.Step(UiScene.Frame);
+            Assert.Equal(0, controller.currentScrollPosition);
+        }
+        Assert.Equal("", chosen());
+
+        UiScene.Swipe(host.Runtime, from, to, 6);
+        Assert.NotEqual(0, controller.currentScrollPosition);
+        host.Runtime.StepFrames(120, UiScene.Frame);
+        Assert.Equal(0, controller.currentScrollPosition);
+        Assert.Equal("0", chosen());
+        Assert.DoesNotContain(host.Sink.Texts, t => t.Contains("Exception"));
+    }
+
     [Theory]
     [InlineData(-1, 5, 4)]
     [InlineData(7, 5, 2)]

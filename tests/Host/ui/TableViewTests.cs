@@ -192,6 +192,65 @@ public sealed class TableViewTests
         Assert.Equal(Layout(walked), Layout(kept));
     }
 
+    [Fact]
+    public void A_row_kind_changed_in_place_moves_the_rows_after_it_at_the_next_layout_without_allocating()
+    {
+        using var host = new HostEngine();
+        UITableView Make()
+        {
+            var view = UiScene.Table<UITableView>();
+            view.cellOffset = 0.4f;
+            view.CellIntervalList = [0.1f, 0.3f];
+            view.SceneObject.SetActive(true);
+            return view;
+        }
+        var changed = Make();
+        var fresh = Make();
+        using var lua = ListsFromLuaTests.Lua();
+        lua.DoString("""
+            function fill(view)
+                rows = {}
+                for i = 0, 39 do rows[#rows + 1] = Host.Vorn.TableViewCellData(i, 0) end
+                view:UpdateData(rows, 0)
+                view.scrollPositionController:JumpTo(8)
+            end
+            function change(view)
+                rows[3].cellType = 1
+                view.scrollPositionController:JumpTo(5)
+            end
+            """);
+        lua.GetFunction<Action<UITableView>>("fill")!(changed);
+        lua.GetFunction<Action<UITableView>>("change")!(changed);
+        var rows = UiScene.Rows(new int[40]);
+        rows[2].cellType = 1;
+        fresh.UpdateData(rows, 0);
+        fresh.scrollPositionController!.JumpTo(5);
+        Assert.Equal(Layout(fresh), Layout(changed));
+        Assert.Contains("5@0.600", Layout(changed));
+
+        // Scrolling over frames with a change in place on the way allocates nothing: the row starts are
+        // rebuilt in the array they had. The first pass shows every pooled row once, which sets it up.
+        var controller = changed.scrollPositionController!;
+        void Pass()
+        {
+            for (var p = 5f; p < 20; p += 0.25f)
+            {
+                controller.onUpdatePosition!(p);
+                host.Runtime.Step(UiScene.Frame);
+                if (p == 10)
+                    changed.cellData[12].cellType = 1 - changed.cellData[12].cellType;
+            }
+        }
+        Pass();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Pass();
+        Pass();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        rows[12].cellType = 1;
+        fresh.scrollPositionController!.onUpdatePosition!(19.75f);
+        Assert.Equal(Layout(fresh), Layout(changed));
+    }
+
     private static string Layout(UITableView view) =>
         string.Join(" ", UiScene.Shown(view).OrderBy(c => c.DataIndex).Select(c => $"{c.DataIndex}@{c.currentPosition:F3}"));
 }

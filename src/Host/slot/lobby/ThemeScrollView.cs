@@ -20,15 +20,13 @@ public sealed class ThemeScrollView : GlideScrollView<ThemePanelCellData>
     public Action<ThemePanelCellData, ThemePanelCell>? mOnUpdateCellContent;
     public Action<int>? mOnUpdateDataCompleted;
 
-    private Action<float>? followController;
+    protected override void OnCreate() => FollowController(scrollPositionController);
 
-    protected override void OnCreate() => Wire();
-
-    protected override void OnStart() => Wire();
+    protected override void OnStart() => FollowController(scrollPositionController);
 
     public void UpdateData(List<ThemePanelCellData> data, float position)
     {
-        Wire();
+        FollowController(scrollPositionController);
         cellData = data ?? new List<ThemePanelCellData>();
         var countOffset = startDataCountOffset;
         var lastOffset = startLastItemOffset;
@@ -72,12 +70,4 @@ public sealed class ThemeScrollView : GlideScrollView<ThemePanelCellData>
     public ThemePanelCell? GetThemeCellByThemeSequenceId(int dataIndex) => GetCellByDataIndex(dataIndex) as ThemePanelCell;
 
     public float GetScrollViewPosition() => currentPosition;
-
-    private void Wire()
-    {
-        if (scrollPositionController == null)
-            return;
-        followController ??= p => UpdatePosition(p, false);
-        scrollPositionController.OnUpdatePosition(followController);
-    }
 }

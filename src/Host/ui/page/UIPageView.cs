@@ -22,12 +22,24 @@ public sealed class UIPageView : Component
 
     private readonly List<ListViewItem> clearing = new();
 
+    // A missing scene part is said once: the list asks for its first page every frame until it has one.
+    private string? reportedTemplate;
+    private bool reportedNoContent;
+
     protected override void OnCreate() => m_loopListView ??= GetComponent<UILoopListView>();
 
+    /// <summary>Starts the list once; a list whose scroll view has no content is reported and left alone.</summary>
     public void InitialPageView()
     {
         if (m_loopListView == null || isInitialize)
             return;
+        if (m_loopListView.ScrollView.content == null)
+        {
+            if (!reportedNoContent)
+                Log.Error($"page view \"{Name}\": the scroll view of its list has no content, so it shows no pages");
+            reportedNoContent = true;
+            return;
+        }
         m_loopListView.Initialize(PageCount == -1 ? UnboundedPages : Math.Max(0, PageCount), ProvidePage);
         m_loopListView.OnSnapNearestChanged = (_, index) => mOnSnapNearestChanged?.Invoke(index);
         m_loopListView.OnEndDragAction = OnSwipeEnded;
@@ -65,9 +77,28 @@ public sealed class UIPageView : Component
     {
         if (PageCount != -1 && (index < 0 || index > PageCount - 1))
             return null;
+        if (!HasTemplate(list, PrefabName))
+        {
+            if (reportedTemplate != PrefabName)
+                Log.Error($"page view \"{Name}\": its list has no item template named \"{PrefabName}\", so it shows no pages");
+            reportedTemplate = PrefabName;
+            return null;
+        }
+        reportedTemplate = null;
         var item = list.CreateItem(PrefabName);
         mOnUpdateCellContent?.Invoke(item, index);
         return item;
+    }
+
+    private static bool HasTemplate(ListView list, string? name)
+    {
+        var templates = list.Templates;
+        for (var i = 0; i < templates.Count; i++)
+        {
+            if (templates[i].Name == name)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The page a swipe ends on: a slow one stays, a fast one goes the way it was thrown.</summary>

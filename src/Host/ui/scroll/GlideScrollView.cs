@@ -24,6 +24,9 @@ public class GlideScrollView<TData, TContext> : Component
     // A bad interval would step the layout forward forever; it is reported once per bad spell.
     private bool intervalReported;
 
+    private ScrollPositionController? followed;
+    private Action<float>? follow;
+
     /// <summary>The length of item <paramref name="index"/> in viewport fractions; must be above 0.</summary>
     public virtual float GetCellInterval(int index) => cellInterval;
 
@@ -56,6 +59,20 @@ public class GlideScrollView<TData, TContext> : Component
         }
         startIndex = k;
         return interval - rest;
+    }
+
+    /// <summary>
+    /// Lays the view out (without refilling cells) wherever <paramref name="controller"/> moves. A controller
+    /// is wired once, the first time the view sees it, so a position callback that a script sets on it later
+    /// stays; a view whose controller is only given after creation is wired when it next looks.
+    /// </summary>
+    protected void FollowController(ScrollPositionController? controller)
+    {
+        if (controller == null || controller == followed)
+            return;
+        followed = controller;
+        follow ??= p => UpdatePosition(p, false);
+        controller.OnUpdatePosition(follow);
     }
 
     protected void UpdateContents(float position) =>

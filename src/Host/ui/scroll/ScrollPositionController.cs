@@ -34,11 +34,14 @@ public partial class ScrollPositionController : Component, IBeginDragHandler, ID
     public bool dragging;
     public float velocity;
 
+    // Both ends stay at or past the start: an empty list, or one shorter than its offsets take away, has a
+    // range of the one place 0. An end below it would pull a resting list back and forth past 0 for ever.
+
     /// <summary>The end of the drag range: the last item less the fraction it may stop short.</summary>
-    private float DragEnd => dataCount + dataCountOffset - 1 - lastItemOffset;
+    private float DragEnd => MathF.Max(0, dataCount + dataCountOffset - 1 - lastItemOffset);
 
     /// <summary>The last item.</summary>
-    private float ItemEnd => dataCount + dataCountOffset - 1;
+    private float ItemEnd => MathF.Max(0, dataCount + dataCountOffset - 1);
 
     private UiTransform View => viewport ?? (UiTransform)Transform;
 
@@ -143,7 +146,7 @@ public partial class ScrollPositionController : Component, IBeginDragHandler, ID
                 if (MathF.Abs(velocity) < 0.01f)
                 {
                     velocity = 0;
-                    position = Math.Clamp(position, 0, MathF.Max(0, ItemEnd));
+                    position = Math.Clamp(position, 0, ItemEnd);
                     autoScrollState.Reset();
                 }
             }
@@ -222,7 +225,7 @@ public partial class ScrollPositionController : Component, IBeginDragHandler, ID
     }
 
     private int CalculateDestinationIndex(int index) =>
-        movementType == MovementType.Unrestricted ? CalculateClosestIndex(index) : Math.Clamp(index, 0, Math.Max(0, (int)ItemEnd));
+        movementType == MovementType.Unrestricted ? CalculateClosestIndex(index) : Math.Clamp(index, 0, (int)ItemEnd);
 
     private int CalculateClosestIndex(int index)
     {

@@ -24,25 +24,25 @@ public class UITableView : GlideScrollView<TableViewCellData>
     public float scrollTargetPosition;
     public float scrollDuration;
 
-    private Action<float>? followController;
-
     // Where each row starts along the strip, so the first visible row is found by bisection instead of a
     // walk from the first row: a long list costs the same at its end as at its start. Built when first
-    // needed after new rows, and again whenever the base interval or the per-kind lengths change.
+    // needed after new rows, and again whenever the base interval, the per-kind lengths or a row's kind
+    // change, so lengths are as live as a walk's without a walk every frame.
     private double[] rowStarts = [];
     private List<TableViewCellData>? startsRows;
     private int startsCount = -1;
     private float startsBase;
     private float[] startsLengths = [];
+    private int startsKindEdits;
 
-    protected override void OnCreate() => Wire();
+    protected override void OnCreate() => FollowController(scrollPositionController);
 
-    protected override void OnStart() => Wire();
+    protected override void OnStart() => FollowController(scrollPositionController);
 
     /// <summary>Lays out <paramref name="data"/> at <paramref name="position"/> and corrects the controller's range for the rows' lengths.</summary>
     public void UpdateData(List<TableViewCellData> data, float position)
     {
-        Wire();
+        FollowController(scrollPositionController);
         cellData = data ?? new List<TableViewCellData>();
         startsRows = null;
         var baseInterval = GetCellInterval(-1);
@@ -131,11 +131,13 @@ public class UITableView : GlideScrollView<TableViewCellData>
     private bool EnsureRowStarts()
     {
         var count = cellData.Count;
-        if (startsRows == cellData && startsCount == count && startsBase == cellInterval && SameLengths())
+        var kindEdits = TableViewCellData.KindEdits;
+        if (startsRows == cellData && startsCount == count && startsBase == cellInterval && startsKindEdits == kindEdits && SameLengths())
             return rowStarts.Length == count + 1;
         startsRows = cellData;
         startsCount = count;
         startsBase = cellInterval;
+        startsKindEdits = kindEdits;
         if (startsLengths.Length != CellIntervalList.Count)
             startsLengths = new float[CellIntervalList.Count];
         CellIntervalList.CopyTo(startsLengths);
@@ -200,12 +202,4 @@ public class UITableView : GlideScrollView<TableViewCellData>
 
     /// <summary>Lays the rows out at the current position again, without refilling cells that show the same row.</summary>
     protected void Relayout() => UpdatePosition(currentPosition, false);
-
-    private void Wire()
-    {
-        if (scrollPositionController == null)
-            return;
-        followController ??= p => UpdatePosition(p, false);
-        scrollPositionController.OnUpdatePosition(followController);
-    }
 }
