@@ -73,7 +73,11 @@ public sealed class SocketModuleTests : IDisposable
             new("a count includes the prefix", LoopbackPeer.Hold("7890"), @"
                 local c = open()
                 return show(c:receive(10, '123456')) .. '|' .. c:receive(2, 'xyz')", "1234567890|xyz"),
-            new("a non-blocking read resumed with its partial ends", peer => LoopbackPeer.Send(peer, TimeSpan.FromMilliseconds(50), "abc", "def", ""), @"
+            new("a non-blocking read resumed with its partial ends", async peer =>
+            {
+                await LoopbackPeer.Send(peer, TimeSpan.FromMilliseconds(50), "abc", "def");
+                await LoopbackPeer.Echo(peer, back: false);
+            }, @"
                 local c = open()
                 c:settimeout(0)
                 local data, err, part
