@@ -87,6 +87,9 @@ internal sealed class LuaUdp(AddressFamily family)
         var got = Retry(SelectMode.SelectRead, s =>
         {
             EndPoint from = new IPEndPoint(s.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Any : IPAddress.Any, 0);
+            // A socket with no address yet takes any port, as the system gives one at the first send.
+            if (s.LocalEndPoint == null)
+                s.Bind(from);
             var n = s.ReceiveFrom(datagram, 0, datagram.Length, SocketFlags.None, ref from);
             sender = (IPEndPoint)from;
             return datagram.AsSpan(0, Math.Min(n, Math.Max(size, 0))).ToArray();
