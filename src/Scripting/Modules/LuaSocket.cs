@@ -172,6 +172,10 @@ internal abstract class LuaSocket
         return endPoint;
     }
 
+    /// <summary>Runs <paramref name="action"/> on the socket with the end point of an address, or returns why there is none.</summary>
+    protected string? At(string host, int port, Func<Socket, IPEndPoint, string?> action) =>
+        Target(host, port, out var error) is { } endPoint ? Try(s => action(s, endPoint)) : error;
+
     private Socket Open(AddressFamily family)
     {
         Adopt(Create(family));

@@ -40,39 +40,29 @@ internal sealed class LuaTcp : LuaSocket
         return s;
     }
 
-    public string? connect(string host, int port)
+    public string? connect(string host, int port) => At(host, port, (s, endPoint) =>
     {
-        if (Target(host, port, out var error) is not { } endPoint)
-            return error;
-        return Try(s =>
+        Begin();
+        try
         {
-            Begin();
-            try
-            {
-                s.Connect(endPoint);
-                return null;
-            }
-            catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress)
-            {
-                var ready = Wait(s, SelectMode.SelectWrite);
-                var code = (SocketError)(int)s.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error)!;
-                if (code != SocketError.Success)
-                    return SocketErrors.Text(code);
-                return ready && s.Connected ? null : SocketErrors.Timeout;
-            }
-        });
-    }
-
-    public string? bind(string host, int port)
-    {
-        if (Target(host, port, out var error) is not { } endPoint)
-            return error;
-        return Try(s =>
-        {
-            s.Bind(endPoint);
+            s.Connect(endPoint);
             return null;
-        });
-    }
+        }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress)
+        {
+            var ready = Wait(s, SelectMode.SelectWrite);
+            var code = (SocketError)(int)s.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error)!;
+            if (code != SocketError.Success)
+                return SocketErrors.Text(code);
+            return ready && s.Connected ? null : SocketErrors.Timeout;
+        }
+    });
+
+    public string? bind(string host, int port) => At(host, port, static (s, endPoint) =>
+    {
+        s.Bind(endPoint);
+        return null;
+    });
 
     public string? listen(int backlog) => Try(s =>
     {

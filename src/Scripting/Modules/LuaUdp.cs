@@ -21,28 +21,18 @@ internal sealed class LuaUdp(AddressFamily family)
         return s;
     }
 
-    public string? setsockname(string host, int port)
+    public string? setsockname(string host, int port) => At(host, port, static (s, endPoint) =>
     {
-        if (Target(host, port, out var error) is not { } endPoint)
-            return error;
-        return Try(s =>
-        {
-            s.Bind(endPoint);
-            return null;
-        });
-    }
+        s.Bind(endPoint);
+        return null;
+    });
 
-    public string? setpeername(string host, int port)
+    public string? setpeername(string host, int port) => At(host, port, (s, endPoint) =>
     {
-        if (Target(host, port, out var error) is not { } endPoint)
-            return error;
-        return Try(s =>
-        {
-            s.Connect(endPoint);
-            peer = endPoint;
-            return null;
-        });
-    }
+        s.Connect(endPoint);
+        peer = endPoint;
+        return null;
+    });
 
     /// <summary>Drops the peer, so the socket again sends anywhere and receives from anyone.</summary>
     public string? unsetpeername() => Try(s =>

@@ -31,28 +31,27 @@ local function checkstring(v, n, name)
   argerror(n, name, "string expected, got " .. typename(v), 4)
 end
 
+-- A tail call takes its caller's place on the stack, so these raise at the same level as the checks they call.
 local function optstring(v, n, name, default)
   if v == nil then
     return default
   end
-  local t = type(v)
-  if t == "string" then
-    return v
-  elseif t == "number" then
-    return tostring(v)
+  return checkstring(v, n, name)
+end
+
+local function number(v, n, name, level)
+  local x = tonumber(v)
+  if x == nil then
+    argerror(n, name, "number expected, got " .. typename(v), level)
   end
-  argerror(n, name, "string expected, got " .. typename(v), 4)
+  return x
 end
 
 local function optnumber(v, n, name, default)
   if v == nil then
     return default
   end
-  local x = tonumber(v)
-  if x == nil then
-    argerror(n, name, "number expected, got " .. typename(v), 4)
-  end
-  return x
+  return number(v, n, name, 4)
 end
 
 -- The whole part of a count, kept within what an integer holds.
@@ -70,11 +69,7 @@ local function optinteger(v, n, name, default)
   if v == nil then
     return default
   end
-  local x = tonumber(v)
-  if x == nil then
-    argerror(n, name, "number expected, got " .. typename(v), 4)
-  end
-  return whole(x)
+  return whole(number(v, n, name, 5))
 end
 
 local function checkport(v, n, name, default)
