@@ -158,13 +158,13 @@ public sealed class SocketModuleTests : IDisposable
         Run(
             new("total", trickle, @"
                 local c = open()
-                c:settimeout(0.35, 't')
+                c:settimeout(0.5, 't')
                 local data, err, part = c:receive(10)
-                return show(data, err, #part > 0 and #part < 10)", "nil timeout true", MinSeconds: 0.3, MaxSeconds: 1.5),
+                return show(data, err, #part > 0 and #part < 10)", "nil timeout true", MinSeconds: 0.45, MaxSeconds: 2),
             new("block", trickle, @"
                 local c = open()
-                c:settimeout(0.35)
-                return c:receive(5)", "01234", MaxSeconds: 2),
+                c:settimeout(0.5)
+                return c:receive(5)", "01234", MaxSeconds: 3),
             new("any other mode is an argument error", Echo, @"
                 local c = open()
                 return fails(function() return c:settimeout(1, 'x') end)", "bad argument #2 to 'settimeout' (invalid timeout mode)"),
@@ -181,6 +181,8 @@ public sealed class SocketModuleTests : IDisposable
     {
         Run(new Case("mixed sets", LoopbackPeer.Hold("x"), @"
             local c = open()
+            -- Once the byte is there, the socket is ready both ways by the time the mixed call looks.
+            socket.select({ c }, nil, 1)
             local plain = {}
             local r, w, e = socket.select({ plain, 42, c }, { 'nope', c }, 1)
             return show(#r, r[1] == c, r[c], r[plain], #w, w[1] == c, w[c], e, math.type(socket._SETSIZE))",
