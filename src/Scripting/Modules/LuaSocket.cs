@@ -1,43 +1,222 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
 namespace QuartzHaven.Scripting.Modules;
 
 /// <summary>
-/// What the TCP and UDP sockets for scripts have in common: the socket itself, its timeout, and the rule that a
-/// failure comes back as an error text instead of an exception.
+/// What the TCP and UDP sockets for scripts have in common: the system socket (made once the address family is
+/// known), the two timeouts, the byte counts, and the rule that a failure comes back as an error text instead of
+/// an exception. The system socket never blocks: every wait is a poll bounded by the timeouts.
 /// </summary>
-internal abstract class LuaSocket(Socket socket)
+internal abstract class LuaSocket
 {
-    public Socket? Socket { get; private set; } = socket;
+    private readonly List<(string Name, double Value, double Extra)> earlyOptions = new();
+    private long born = Stopwatch.GetTimestamp();
+    private long started;
+    private double block = -1;
+    private double total = -1;
 
-    /// <summary>Seconds an operation may wait; negative waits without limit.</summary>
-    protected double Timeout { get; private set; } = -1;
+    protected LuaSocket(Socket? socket, AddressFamily family)
+    {
+        Family = family;
+        if (socket != null)
+            Adopt(socket);
+    }
 
-    public void settimeout(double seconds) => Timeout = seconds;
+    public Socket? Socket { get; private set; }
 
-    public string? getsockname(out int port) => Address(Socket?.LocalEndPoint, out port);
+    protected AddressFamily Family { get; private set; }
+
+    protected bool IsClosed { get; private set; }
+
+    protected double Received { get; set; }
+
+    protected double Sent { get; set; }
+
+    protected abstract Socket Create(AddressFamily family);
+
+    /// <summary>Sets the wait for each single operation, or with <paramref name="whole"/> the limit for a whole call.</summary>
+    public void settimeout(double seconds, bool whole)
+    {
+        if (whole)
+            total = seconds;
+        else
+            block = seconds;
+    }
+
+    public double gettimeout(out double whole)
+    {
+        whole = total;
+        return block;
+    }
+
+    public string? getsockname(out int port) => EndPointOf(static s => s.LocalEndPoint, out port);
+
+    public string getfamily() => Family == AddressFamily.InterNetworkV6 ? "inet6" : "inet4";
+
+    public long getfd() => Socket?.Handle.ToInt64() ?? -1;
+
+    /// <summary>
+    /// Puts the socket on another system handle; -1 lets the current one go without closing it, since whoever
+    /// asked for it now owns it.
+    /// </summary>
+    public string? setfd(long fd)
+    {
+        if (Socket is { } old && old.Handle.ToInt64() == fd)
+            return null;
+        Socket?.SafeHandle.SetHandleAsInvalid();
+        Socket = null;
+        if (fd < 0)
+            return null;
+        try
+        {
+            Adopt(new Socket(new SafeSocketHandle(new IntPtr(fd), ownsHandle: true)));
+            return null;
+        }
+        catch (Exception e) when (SocketErrors.Of(e) is { } text)
+        {
+            return text;
+        }
+    }
+
+    public double getstats(out double sent, out double age)
+    {
+        sent = Sent;
+        age = Stopwatch.GetElapsedTime(born).TotalSeconds;
+        return Received;
+    }
+
+    public void setstats(double received, double sent, double age)
+    {
+        Received = received;
+        Sent = sent;
+        born = Stopwatch.GetTimestamp() - (long)(age * Stopwatch.Frequency);
+    }
+
+    public string? setoption(string name, double value, double extra)
+    {
+        if (Socket == null && !IsClosed)
+        {
+            // Before the address family is known there is no system socket yet; it takes the option when made.
+            earlyOptions.Add((name, value, extra));
+            return null;
+        }
+        return Try(s =>
+        {
+            SocketOptions.Set(s, name, value, extra);
+            return null;
+        });
+    }
+
+    public double getoption(string name, out double extra, out string? error)
+    {
+        double found = 0, more = 0;
+        error = Try(s =>
+        {
+            found = SocketOptions.Get(s, name, out more);
+            return null;
+        });
+        extra = more;
+        return found;
+    }
 
     public void close()
     {
         Socket?.Dispose();
         Socket = null;
+        IsClosed = true;
     }
 
-    protected static string? Address(EndPoint? endPoint, out int port)
+    /// <summary>The address and port of one of the socket's ends; null when it has none.</summary>
+    protected string? EndPointOf(Func<Socket, EndPoint?> end, out int port)
     {
         port = 0;
+        EndPoint? endPoint;
+        try
+        {
+            endPoint = Socket is { } s ? end(s) : null;
+        }
+        catch (Exception e) when (SocketErrors.Of(e) != null)
+        {
+            return null;
+        }
         if (endPoint is not IPEndPoint ip)
             return null;
         port = ip.Port;
         return ip.Address.ToString();
     }
 
+    /// <summary>The end point for an address, making the system socket of its family if there is none yet.</summary>
+    protected IPEndPoint? Target(string host, int port, out string? error)
+    {
+        error = null;
+        if (IsClosed)
+        {
+            error = SocketErrors.Closed;
+            return null;
+        }
+        var endPoint = SocketAddresses.Resolve(host, port, Socket == null ? AddressFamily.Unspecified : Family, out error);
+        if (endPoint == null || Socket != null)
+            return endPoint;
+        // "*" and "localhost" have no family of their own; a socket of unknown family takes IPv4 for them.
+        try
+        {
+            Open(endPoint.AddressFamily);
+        }
+        catch (Exception e) when (SocketErrors.Of(e) is { } text)
+        {
+            error = text;
+            return null;
+        }
+        return endPoint;
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the socket with the end point of an address, or returns why there is none.</summary>
+    protected string? At(string host, int port, Func<Socket, IPEndPoint, string?> action) =>
+        Target(host, port, out var error) is { } endPoint ? Try(s => action(s, endPoint)) : error;
+
+    private Socket Open(AddressFamily family)
+    {
+        Adopt(Create(family));
+        foreach (var (name, value, extra) in earlyOptions)
+            SocketOptions.Set(Socket!, name, value, extra);
+        earlyOptions.Clear();
+        return Socket!;
+    }
+
+    private void Adopt(Socket socket)
+    {
+        socket.Blocking = false;
+        Socket = socket;
+        Family = socket.AddressFamily;
+    }
+
+    /// <summary>Starts the clock of the whole-call timeout.</summary>
+    protected void Begin() => started = Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// Waits until the socket is ready for <paramref name="mode"/>, for at most the per-operation wait and what is
+    /// left of the call's time; false when the time ran out.
+    /// </summary>
+    protected bool Wait(Socket s, SelectMode mode)
+    {
+        var limit = block;
+        if (total >= 0)
+        {
+            var left = Math.Max(0, total - Stopwatch.GetElapsedTime(started).TotalSeconds);
+            limit = limit < 0 ? left : Math.Min(limit, left);
+        }
+        if (limit == 0)
+            return false;
+        return s.Poll(limit < 0 ? -1 : (int)Math.Min(Math.Ceiling(limit * 1_000_000), int.MaxValue), mode);
+    }
+
     /// <summary>Runs <paramref name="action"/> on the open socket; returns its error text, or the failure's.</summary>
     protected string? Try(Func<Socket, string?> action)
     {
         if (Socket is not { } s)
-            return "closed";
+            return SocketErrors.Closed;
         try
         {
             return action(s);
@@ -49,22 +228,36 @@ internal abstract class LuaSocket(Socket socket)
     }
 
     /// <summary>
-    /// Waits at most the timeout for the open socket to have something to read, then runs <paramref name="read"/>.
-    /// A closed socket, the timeout or a failure give the default value and their error text.
+    /// Runs <paramref name="operation"/> until it does not have to wait, waiting between tries as the timeouts
+    /// allow; a closed socket, the timeout or a failure give the default value and their error text.
     /// </summary>
-    protected T? WhenReadable<T>(Func<Socket, T> read, out string? error)
+    protected T? Retry<T>(SelectMode mode, Func<Socket, T> operation, out string? error)
     {
         error = null;
-        if (Socket is not { } s)
+        if (IsClosed)
         {
-            error = "closed";
+            error = SocketErrors.Closed;
             return default;
         }
         try
         {
-            if (s.Poll(SocketCore.PollTime(Timeout), SelectMode.SelectRead))
-                return read(s);
-            error = "timeout";
+            // A datagram socket may receive before it has an address; it then takes the default family.
+            var s = Socket ?? Open(AddressFamily.InterNetwork);
+            while (true)
+            {
+                try
+                {
+                    return operation(s);
+                }
+                catch (SocketException e) when (e.SocketErrorCode == SocketError.WouldBlock)
+                {
+                    if (!Wait(s, mode))
+                    {
+                        error = SocketErrors.Timeout;
+                        return default;
+                    }
+                }
+            }
         }
         catch (Exception e) when (SocketErrors.Of(e) is { } text)
         {

@@ -3,8 +3,9 @@ using System.Net.Sockets;
 namespace QuartzHaven.Scripting.Modules;
 
 /// <summary>
-/// A TCP socket for scripts. Every operation waits at most the socket's timeout (negative: no limit) and reports
-/// failure as an error text, never by throwing, as Lua socket programs expect.
+/// A TCP socket for scripts. Every operation waits at most as the timeouts allow and reports failure as an error
+/// text, never by throwing, as Lua socket programs expect. Received bytes that a pattern did not take stay
+/// buffered for the next call.
 /// </summary>
 internal sealed class LuaTcp : LuaSocket
 {
@@ -12,15 +13,15 @@ internal sealed class LuaTcp : LuaSocket
     private readonly MemoryStream pending = new();
     private readonly Func<Socket, int> receiveChunk;
 
+    /// <summary>A socket of <paramref name="family"/>; unspecified, the first bind or connect chooses it.</summary>
     public LuaTcp(AddressFamily family)
-        : this(new Socket(family, SocketType.Stream, ProtocolType.Tcp))
+        : this(family == AddressFamily.Unspecified ? null : Make(family), family)
     {
     }
 
-    private LuaTcp(Socket socket)
-        : base(socket)
+    private LuaTcp(Socket? socket, AddressFamily family)
+        : base(socket, family)
     {
-        socket.NoDelay = true;
         receiveChunk = s => s.Receive(chunk);
     }
 
@@ -28,187 +29,160 @@ internal sealed class LuaTcp : LuaSocket
 
     public bool dirty() => Buffered;
 
-    public string? connect(string host, int port) => Try(s =>
+    protected override Socket Create(AddressFamily family) => Make(family);
+
+    private static Socket Make(AddressFamily family)
     {
-        var endPoint = SocketCore.EndPoint(host, port, s.AddressFamily);
-        if (Timeout < 0)
+        var s = new Socket(family, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        // An IPv6 socket answers IPv6 alone, so a server for both families is two sockets, as scripts expect.
+        if (family == AddressFamily.InterNetworkV6)
+            s.DualMode = false;
+        return s;
+    }
+
+    public string? connect(string host, int port) => At(host, port, (s, endPoint) =>
+    {
+        Begin();
+        try
         {
             s.Connect(endPoint);
             return null;
         }
-        s.Blocking = false;
-        try
-        {
-            s.Connect(endPoint);
-        }
         catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress)
         {
-            if (!s.Poll(SocketCore.PollTime(Timeout), SelectMode.SelectWrite))
-                return s.Poll(0, SelectMode.SelectError) ? "connection refused" : "timeout";
+            var ready = Wait(s, SelectMode.SelectWrite);
+            var code = (SocketError)(int)s.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error)!;
+            if (code != SocketError.Success)
+                return SocketErrors.Text(code);
+            return ready && s.Connected ? null : SocketErrors.Timeout;
         }
-        finally
-        {
-            s.Blocking = true;
-        }
-        return s.Connected ? null : "connection refused";
     });
 
-    public string? bind(string host, int port) => Try(s =>
+    public string? bind(string host, int port) => At(host, port, static (s, endPoint) =>
     {
-        s.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
-        s.Bind(SocketCore.EndPoint(host, port, s.AddressFamily));
+        s.Bind(endPoint);
         return null;
     });
 
-    public string? listen(int backlog = 32) => Try(s =>
+    public string? listen(int backlog) => Try(s =>
     {
         s.Listen(backlog);
         return null;
     });
 
-    public LuaTcp? accept(out string? error) => WhenReadable(static s => new LuaTcp(s.Accept()), out error);
+    public LuaTcp? accept(out string? error)
+    {
+        Begin();
+        return Retry(SelectMode.SelectRead, static s => s.Accept(), out error) is { } client
+            ? new LuaTcp(client, client.AddressFamily)
+            : null;
+    }
 
     /// <summary>Sends bytes <paramref name="i"/> to <paramref name="j"/> (1-based, negative from the end); returns the last one sent.</summary>
     public long send(byte[] data, long i, long j, out string? error, out long lastSent)
     {
-        error = null;
         var n = data.Length;
         var from = (int)(i < 0 ? Math.Max(n + i + 1, 1) : Math.Max(i, 1));
         var to = (int)(j < 0 ? n + j + 1 : Math.Min(j, n));
         var offset = from - 1;
+        error = null;
+        Begin();
+        while (offset < to && error == null)
+        {
+            var at = offset;
+            var count = Retry(SelectMode.SelectWrite, s => s.Send(data, at, to - at, SocketFlags.None), out error);
+            offset += count;
+            Sent += count;
+        }
         lastSent = offset;
-        if (Socket is not { } s)
-        {
-            error = "closed";
-            return 0;
-        }
-        try
-        {
-            while (offset < to)
-            {
-                if (!s.Poll(SocketCore.PollTime(Timeout), SelectMode.SelectWrite))
-                {
-                    error = "timeout";
-                    break;
-                }
-                offset += s.Send(data, offset, to - offset, SocketFlags.None);
-                lastSent = offset;
-            }
-        }
-        catch (Exception e) when (SocketErrors.Of(e) is { } text)
-        {
-            error = text;
-        }
-        return error == null ? offset : 0;
+        return offset;
     }
 
     /// <summary>
-    /// Receives by pattern: "*l" a line without its end, "*a" everything until the peer closes, or a byte count.
-    /// On failure the bytes read so far come back as <paramref name="partial"/>.
+    /// Receives by mode: "l" a line without its end and without carriage returns, "a" everything until the peer
+    /// closes, "n" <paramref name="count"/> bytes. On failure the bytes read so far come back as
+    /// <paramref name="partial"/>; "a" fails with "closed" only when the peer had closed with nothing left.
     /// </summary>
-    public byte[]? receive(object? pattern, out string? error, out byte[]? partial)
+    public byte[]? receive(string mode, long count, out string? error, out byte[]? partial)
     {
         error = null;
         partial = null;
-        var mode = pattern switch
-        {
-            null => "l",
-            string p => p.TrimStart('*'),
-            _ => "n",
-        };
-        var count = pattern is long or double ? Convert.ToInt64(pattern, System.Globalization.CultureInfo.InvariantCulture) : 0;
-        if (mode is not ("l" or "a" or "n"))
-        {
-            error = "invalid receive pattern";
-            return null;
-        }
+        Begin();
+        var any = pending.Length > 0;
         while (true)
         {
             if (Take(mode, count) is { } done)
                 return done;
-            var got = Fill(out var failure);
-            if (got > 0)
+            if (Fill(out var failure) > 0)
+            {
+                any = true;
                 continue;
-            if (mode == "a" && failure == "closed")
-                return Drain();
+            }
+            if (mode == "a" && failure == SocketErrors.Closed && any)
+                return Drain(mode);
             error = failure;
-            partial = Drain();
+            partial = Drain(mode);
             return null;
         }
     }
 
     private byte[]? Take(string mode, long count)
     {
-        var buffer = pending.GetBuffer();
-        var length = (int)pending.Length;
         if (mode == "n")
-            return length >= count ? Cut((int)count, (int)count) : null;
-        if (mode == "l")
-        {
-            var nl = Array.IndexOf(buffer, (byte)'\n', 0, length);
-            if (nl < 0)
-                return null;
-            var end = nl > 0 && buffer[nl - 1] == '\r' ? nl - 1 : nl;
-            return Cut(end, nl + 1);
-        }
-        return null;
+            return pending.Length >= count ? Cut((int)count, (int)count, false) : null;
+        if (mode != "l")
+            return null;
+        var nl = Array.IndexOf(pending.GetBuffer(), (byte)'\n', 0, (int)pending.Length);
+        return nl < 0 ? null : Cut(nl, nl + 1, true);
     }
 
-    private byte[] Cut(int keep, int consumed)
+    private byte[] Drain(string mode) => Cut((int)pending.Length, (int)pending.Length, mode == "l");
+
+    /// <summary>Takes the first <paramref name="keep"/> bytes, dropping <paramref name="consumed"/> from the buffer.</summary>
+    private byte[] Cut(int keep, int consumed, bool withoutReturns)
     {
         var buffer = pending.GetBuffer();
-        var result = buffer.AsSpan(0, keep).ToArray();
+        var line = buffer.AsSpan(0, keep);
+        byte[] result;
+        if (withoutReturns && line.Contains((byte)'\r'))
+        {
+            result = new byte[keep - line.Count((byte)'\r')];
+            var at = 0;
+            foreach (var b in line)
+            {
+                if (b != '\r')
+                    result[at++] = b;
+            }
+        }
+        else
+        {
+            result = line.ToArray();
+        }
         var rest = (int)pending.Length - consumed;
         Buffer.BlockCopy(buffer, consumed, buffer, 0, rest);
         pending.SetLength(rest);
         return result;
     }
 
-    private byte[] Drain()
-    {
-        var all = pending.ToArray();
-        pending.SetLength(0);
-        return all;
-    }
-
     private int Fill(out string? error)
     {
-        var n = WhenReadable(receiveChunk, out error);
+        var n = Retry(SelectMode.SelectRead, receiveChunk, out error);
         if (n == 0)
         {
-            error ??= "closed";
+            error ??= SocketErrors.Closed;
             return 0;
         }
         pending.Position = pending.Length;
         pending.Write(chunk, 0, n);
+        Received += n;
         return n;
     }
 
-    public string? getpeername(out int port) => Address(Socket?.RemoteEndPoint, out port);
+    public string? getpeername(out int port) => EndPointOf(static s => s.RemoteEndPoint, out port);
 
-    public string? setoption(string name, object? value) => Try(s =>
+    public string? shutdown(string how) => Try(s =>
     {
-        var on = value is true;
-        switch (name)
-        {
-            case "tcp-nodelay": s.NoDelay = on; break;
-            case "keepalive": s.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.KeepAlive, on); break;
-            case "reuseaddr": s.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, on); break;
-            case "linger": s.LingerState = new LingerOption(false, 0); break;
-            default: return "unsupported option " + name;
-        }
+        s.Shutdown(how switch { "send" => SocketShutdown.Send, "receive" => SocketShutdown.Receive, _ => SocketShutdown.Both });
         return null;
     });
-
-    public void shutdown(string how = "both")
-    {
-        try
-        {
-            Socket?.Shutdown(how switch { "send" => SocketShutdown.Send, "receive" => SocketShutdown.Receive, _ => SocketShutdown.Both });
-        }
-        catch (SocketException)
-        {
-            // Shutting down a socket that never connected has nothing to do.
-        }
-    }
 }

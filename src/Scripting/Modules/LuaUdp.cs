@@ -4,50 +4,88 @@ using System.Net.Sockets;
 namespace QuartzHaven.Scripting.Modules;
 
 /// <summary>A UDP socket for scripts; like <see cref="LuaTcp"/>, failures are error texts.</summary>
-internal sealed class LuaUdp(AddressFamily family) : LuaSocket(new Socket(family, SocketType.Dgram, ProtocolType.Udp))
+internal sealed class LuaUdp(AddressFamily family)
+    : LuaSocket(family == AddressFamily.Unspecified ? null : Make(family), family)
 {
+    // The largest datagram there is, so a longer one than asked for is cut to size here and not refused.
     private readonly byte[] datagram = new byte[65536];
+    private IPEndPoint? peer;
 
-    public string? setsockname(string host, int port) => Try(s =>
+    protected override Socket Create(AddressFamily family) => Make(family);
+
+    private static Socket Make(AddressFamily family)
     {
-        s.Bind(SocketCore.EndPoint(host, port, s.AddressFamily));
+        var s = new Socket(family, SocketType.Dgram, ProtocolType.Udp);
+        if (family == AddressFamily.InterNetworkV6)
+            s.DualMode = false;
+        return s;
+    }
+
+    public string? setsockname(string host, int port) => At(host, port, static (s, endPoint) =>
+    {
+        s.Bind(endPoint);
         return null;
     });
 
-    public string? setpeername(string host, int port) => Try(s =>
+    public string? setpeername(string host, int port) => At(host, port, (s, endPoint) =>
     {
-        s.Connect(SocketCore.EndPoint(host, port, s.AddressFamily));
+        s.Connect(endPoint);
+        peer = endPoint;
         return null;
     });
 
-    public string? send(byte[] data) => Try(s =>
+    /// <summary>Drops the peer, so the socket again sends anywhere and receives from anyone.</summary>
+    public string? unsetpeername() => Try(s =>
     {
-        if (!s.Poll(SocketCore.PollTime(Timeout), SelectMode.SelectWrite))
-            return "timeout";
-        s.Send(data);
+        s.Disconnect(reuseSocket: true);
+        peer = null;
         return null;
     });
 
-    public string? sendto(byte[] data, string host, int port) => Try(s =>
+    public string? getpeername(out int port)
     {
-        if (!s.Poll(SocketCore.PollTime(Timeout), SelectMode.SelectWrite))
-            return "timeout";
-        s.SendTo(data, SocketCore.EndPoint(host, port, s.AddressFamily));
-        return null;
-    });
+        port = peer?.Port ?? 0;
+        return peer?.Address.ToString();
+    }
+
+    public string? send(byte[] data)
+    {
+        Begin();
+        Retry(SelectMode.SelectWrite, s => s.Send(data), out var error);
+        if (error == null)
+            Sent += data.Length;
+        return error;
+    }
+
+    public string? sendto(byte[] data, string host, int port)
+    {
+        if (Target(host, port, out var error) is not { } endPoint)
+            return error;
+        Begin();
+        Retry(SelectMode.SelectWrite, s => s.SendTo(data, endPoint), out error);
+        if (error == null)
+            Sent += data.Length;
+        return error;
+    }
 
     public byte[]? receive(int size, out string? error) => receivefrom(size, out error, out _, out _);
 
     public byte[]? receivefrom(int size, out string? error, out string? host, out int port)
     {
         IPEndPoint? sender = null;
-        var got = WhenReadable(s =>
+        Begin();
+        var got = Retry(SelectMode.SelectRead, s =>
         {
             EndPoint from = new IPEndPoint(s.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Any : IPAddress.Any, 0);
-            var n = s.ReceiveFrom(datagram, 0, Math.Clamp(size <= 0 ? datagram.Length : size, 1, datagram.Length), SocketFlags.None, ref from);
+            // A socket with no address yet takes any port, as the system gives one at the first send.
+            if (s.LocalEndPoint == null)
+                s.Bind(from);
+            var n = s.ReceiveFrom(datagram, 0, datagram.Length, SocketFlags.None, ref from);
             sender = (IPEndPoint)from;
-            return datagram.AsSpan(0, n).ToArray();
+            return datagram.AsSpan(0, Math.Min(n, Math.Max(size, 0))).ToArray();
         }, out error);
+        if (got != null)
+            Received += got.Length;
         host = sender?.Address.ToString();
         port = sender?.Port ?? 0;
         return got;

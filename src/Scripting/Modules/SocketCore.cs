@@ -10,13 +10,17 @@ namespace QuartzHaven.Scripting.Modules;
 /// </summary>
 internal static class SocketCore
 {
-    public static LuaTcp tcp() => new(AddressFamily.InterNetwork);
+    /// <summary>A TCP socket of "inet4", "inet6" or, for anything else, the family its first address has.</summary>
+    public static LuaTcp tcp(string family) => new(Family(family));
 
-    public static LuaTcp tcp6() => new(AddressFamily.InterNetworkV6);
+    public static LuaUdp udp(string family) => new(Family(family));
 
-    public static LuaUdp udp() => new(AddressFamily.InterNetwork);
-
-    public static LuaUdp udp6() => new(AddressFamily.InterNetworkV6);
+    private static AddressFamily Family(string name) => name switch
+    {
+        "inet4" => AddressFamily.InterNetwork,
+        "inet6" => AddressFamily.InterNetworkV6,
+        _ => AddressFamily.Unspecified,
+    };
 
     /// <summary>Seconds since the epoch, with a fraction.</summary>
     public static double gettime()
@@ -36,20 +40,15 @@ internal static class SocketCore
     public static string gethostname() => Dns.GetHostName();
 
     /// <summary>The addresses of a host name (or the address itself), first the one a connection would use.</summary>
-    public static List<string>? toip(string name, out string? error)
+    public static List<string>? toip(string name, out string? error) =>
+        SocketAddresses.Lookup(name, out error)?.Select(a => a.ToString()).ToList();
+
+    /// <summary>Family ("inet" or "inet6") and address of each address a name has, in the order of <see cref="toip"/>.</summary>
+    public static List<string>? getaddrinfo(string name, out List<string>? families, out string? error)
     {
-        error = null;
-        try
-        {
-            if (IPAddress.TryParse(name, out var ip))
-                return [ip.ToString()];
-            return Dns.GetHostAddresses(name).Select(a => a.ToString()).ToList();
-        }
-        catch (SocketException e)
-        {
-            error = SocketErrors.Text(e.SocketErrorCode);
-            return null;
-        }
+        var found = SocketAddresses.Lookup(name, out error);
+        families = found?.Select(a => SocketAddresses.FamilyName(a.AddressFamily)).ToList();
+        return found?.Select(a => a.ToString()).ToList();
     }
 
     public static string? tohostname(string address, out string? error)
@@ -62,8 +61,12 @@ internal static class SocketCore
         catch (SocketException e)
         {
             error = SocketErrors.Text(e.SocketErrorCode);
-            return null;
         }
+        catch (ArgumentException)
+        {
+            error = "host not found";
+        }
+        return null;
     }
 
     /// <summary>
@@ -120,44 +123,4 @@ internal static class SocketCore
     }
 
     private static Socket? SocketOf(object o) => (o as LuaSocket)?.Socket;
-
-    internal static IPEndPoint EndPoint(string host, int port, AddressFamily family)
-    {
-        if (host == "*")
-            host = family == AddressFamily.InterNetworkV6 ? "::" : "0.0.0.0";
-        if (host == "localhost")
-            host = family == AddressFamily.InterNetworkV6 ? "::1" : "127.0.0.1";
-        if (!IPAddress.TryParse(host, out var ip))
-            ip = Dns.GetHostAddresses(host).FirstOrDefault(a => a.AddressFamily == family)
-                ?? throw new SocketException((int)SocketError.HostNotFound);
-        return new IPEndPoint(ip, port);
-    }
-
-    /// <summary>Microseconds for <see cref="Socket.Poll(int, SelectMode)"/>: negative waits without limit.</summary>
-    internal static int PollTime(double timeout) => timeout < 0 ? -1 : (int)Math.Min(timeout * 1_000_000, int.MaxValue);
-}
-
-/// <summary>The error texts Lua socket programs compare against.</summary>
-internal static class SocketErrors
-{
-    public static string Text(SocketError e) => e switch
-    {
-        SocketError.TimedOut or SocketError.WouldBlock => "timeout",
-        SocketError.ConnectionRefused => "connection refused",
-        SocketError.ConnectionReset or SocketError.Shutdown or SocketError.NotConnected or SocketError.ConnectionAborted => "closed",
-        SocketError.AddressAlreadyInUse => "address already in use",
-        SocketError.HostNotFound or SocketError.NoData or SocketError.TryAgain => "host not found",
-        SocketError.IsConnected => "already connected",
-        SocketError.AccessDenied => "permission denied",
-        SocketError.AddressNotAvailable => "address not available",
-        _ => e.ToString(),
-    };
-
-    /// <summary>The text for a failure of a socket operation; null for an exception that is no such failure.</summary>
-    public static string? Of(Exception e) => e switch
-    {
-        SocketException s => Text(s.SocketErrorCode),
-        ObjectDisposedException => "closed",
-        _ => null,
-    };
 }
