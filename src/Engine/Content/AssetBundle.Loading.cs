@@ -26,6 +26,25 @@ public sealed partial class AssetBundle
     public static AssetBundle? LoadFromFile(string path, uint crc = 0, ulong offset = 0) =>
         LoadNow(() => Open(() => BundleSource.OpenFile(path, offset), crc));
 
+    /// <summary>
+    /// Why the file at <paramref name="path"/> cannot be read as a bundle, or null when it can. Nothing is loaded,
+    /// so the answer does not depend on which bundles are open: a failed load asks this to tell a damaged file
+    /// from one whose bundle is merely loaded already.
+    /// </summary>
+    public static string? CheckFile(string path, ulong offset = 0)
+    {
+        try
+        {
+            using var source = BundleSource.OpenFile(path, offset);
+            BundleIndex.Read(source);
+            return null;
+        }
+        catch (Exception e) when (IsContentFault(e))
+        {
+            return e.Message;
+        }
+    }
+
     public static AssetBundle? LoadFromMemory(byte[] bytes, uint crc = 0)
     {
         ArgumentNullException.ThrowIfNull(bytes);

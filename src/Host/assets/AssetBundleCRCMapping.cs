@@ -114,36 +114,37 @@ public sealed partial class AssetBundleCRCMapping
             GameUtility.SafeWriteAllBytes(AssetBundleUtility.GetPersistentDataPath(AssetBundleConfig.InPackageABFolderName) + "/" + FileName, fileBytes);
     }
 
-    private ResourcesCRCMapItem? Item(string name) => assetbundleLookup.GetValueOrDefault(name);
+    // Scripts may pass nil; an absent name is unknown like any other.
+    private ResourcesCRCMapItem? Item(string? name) => name == null ? null : assetbundleLookup.GetValueOrDefault(name);
 
-    public uint GetAssetBundleCRC(string name) => Item(name)?.assetcrc ?? 0;
+    public uint GetAssetBundleCRC(string? name) => Item(name)?.assetcrc ?? 0;
 
-    public int GetAssetBundleSize(string name) => Item(name)?.size ?? 0;
+    public int GetAssetBundleSize(string? name) => Item(name)?.size ?? 0;
 
-    public int GetAssetBundleVersion(string name) => Item(name)?.version ?? 0;
+    public int GetAssetBundleVersion(string? name) => Item(name)?.version ?? 0;
 
-    public int GetAssetBundleLowestVersion(string name) => Item(name)?.lowestVersion ?? 0;
+    public int GetAssetBundleLowestVersion(string? name) => Item(name)?.lowestVersion ?? 0;
 
-    public ulong GetAssetBundleOffset(string name) => Item(name)?.offset ?? 0;
+    public ulong GetAssetBundleOffset(string? name) => Item(name)?.offset ?? 0;
 
-    public bool GetAssetBundleInInstallPackage(string name) => Item(name)?.includedInInstallPackage ?? false;
+    public bool GetAssetBundleInInstallPackage(string? name) => Item(name)?.includedInInstallPackage ?? false;
 
-    public void SetAssetBundleVersion(string name, int version)
+    public void SetAssetBundleVersion(string? name, int version)
     {
         if (Item(name) is { } item)
             item.version = version;
     }
 
-    public void SetAssBundleLeftSize(string name, int size)
+    public void SetAssBundleLeftSize(string? name, int size)
     {
         if (Item(name) is { } item)
             item.dynamicDownedSize = size;
     }
 
-    public int GetAssBundleLeftSize(string name) => Item(name) is { } item ? item.size - item.dynamicDownedSize : 0;
+    public int GetAssBundleLeftSize(string? name) => Item(name) is { } item ? item.size - item.dynamicDownedSize : 0;
 
     /// <summary>The older path map's bundle is never loaded.</summary>
-    public bool IsABAvailable(string name) => name != "assetsmap_bytes.assetbundle";
+    public bool IsABAvailable(string? name) => name != "assetsmap_bytes.assetbundle";
 
     public List<string> GetInstallPackageABList() => Names((_, i) => i.includedInInstallPackage);
 

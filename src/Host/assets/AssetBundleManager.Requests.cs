@@ -17,6 +17,22 @@ public sealed partial class AssetBundleManager
         : webRequestingAB.TryGetValue(assetbundleName, out var local) ? local.progress
         : 0;
 
+    /// <summary>Takes a disposed request out of the registry, the queue and the running list, so nothing waits on it.</summary>
+    internal void Forget(ResourceWebRequester request)
+    {
+        if (webRequesting.TryGetValue(request.assetbundleName, out var registered) && ReferenceEquals(registered, request))
+            webRequesting.Remove(request.assetbundleName);
+        prosessingWebRequester.Remove(request);
+        if (!webRequesterQueue.Contains(request))
+            return;
+        for (var n = webRequesterQueue.Count; n > 0; n--)
+        {
+            var next = webRequesterQueue.Dequeue();
+            if (!ReferenceEquals(next, request))
+                webRequesterQueue.Enqueue(next);
+        }
+    }
+
     public ResourceWebRequester DownloadWebResourceAsync(string url) => Queue(url, url, true, default, 0);
 
     public ResourceWebRequester? DownloadAssetFileAsync(string filePath, uint crc) =>

@@ -39,6 +39,8 @@ public sealed partial class KilnBundleManager
     {
         Initialized = false;
         Breadcrumb("StartInitializedByCoroutine");
+        // Launch, relaunch and the round after an update all start here, before any content is read.
+        TakeBackNotedDamage();
         var manifest = Assets.Initialize();
         // A missing manifest fails at once; without this frame the next round would start inside this one, and so on.
         yield return null;

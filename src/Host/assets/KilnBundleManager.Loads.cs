@@ -13,7 +13,7 @@ public sealed partial class KilnBundleManager
 
     public AssetRequest? LoadSubAssetAsync(string assetPath, Type? assetType) => LoadAssetAsync(assetPath, assetType);
 
-    public BundleRequest? LoadAssetBundleAsync(string assetbundleName)
+    public BundleRequest? LoadAssetBundleAsync(string? assetbundleName)
     {
         try
         {
@@ -27,16 +27,16 @@ public sealed partial class KilnBundleManager
     }
 
     /// <summary>The bundle and the asset name that the path map gives an asset path.</summary>
-    public bool MapAssetPath(string assetPath, out string assetbundleName, out string assetName) =>
+    public bool MapAssetPath(string? assetPath, out string assetbundleName, out string assetName) =>
         Assets.GetAssetBundleName(assetPath, out assetbundleName, out assetName);
 
-    public bool MapAssetPathExist(string assetPath) => MapAssetPath(assetPath, out _, out _);
+    public bool MapAssetPathExist(string? assetPath) => MapAssetPath(assetPath, out _, out _);
 
-    public void SetBundleResident(string assetbundleName, bool resident) => Assets.SetBundleResident(assetbundleName, resident);
+    public void SetBundleResident(string? assetbundleName, bool resident) => Assets.SetBundleResident(assetbundleName, resident);
 
-    public bool IsBundleResident(string assetbundleName) => Assets.IsBundleResident(assetbundleName);
+    public bool IsBundleResident(string? assetbundleName) => Assets.IsBundleResident(assetbundleName);
 
-    public void ForceUnloadBundle(string bundleName) => Assets.ForceUnloadBundle(bundleName);
+    public void ForceUnloadBundle(string? bundleName) => Assets.ForceUnloadBundle(bundleName);
 
     public void RemoveUnusedAssets() => Assets.RemoveUnusedAssets();
 

@@ -5,24 +5,26 @@ namespace AssetBundles;
 
 public sealed partial class KilnBundleManager
 {
-    public uint GetAssetBundleCRC(string name) => crcMapping?.GetAssetBundleCRC(name) ?? 0;
+    public uint GetAssetBundleCRC(string? name) => crcMapping?.GetAssetBundleCRC(name) ?? 0;
 
-    public ulong GetAssetBundleOffset(string name) => crcMapping?.GetAssetBundleOffset(name) ?? 0;
+    public ulong GetAssetBundleOffset(string? name) => crcMapping?.GetAssetBundleOffset(name) ?? 0;
 
-    public int GetAssetBundleSize(string filePath) => crcMapping?.GetAssetBundleSize(filePath) ?? 0;
+    public int GetAssetBundleSize(string? filePath) => crcMapping?.GetAssetBundleSize(filePath) ?? 0;
 
-    public bool GetAssetBundleInInstallPackage(string name) => crcMapping?.GetAssetBundleInInstallPackage(name) ?? false;
+    public bool GetAssetBundleInInstallPackage(string? name) => crcMapping?.GetAssetBundleInInstallPackage(name) ?? false;
 
     public List<string> GetForceDownloadABList() => crcMapping?.GetForceDownloadABList() ?? new List<string>();
 
-    public ContentHash GetAssetBundleHash(string name) => Assets.curManifest?.GetAssetBundleHash(name) ?? ContentHash.Zero;
+    public ContentHash GetAssetBundleHash(string? name) => Assets.curManifest?.GetAssetBundleHash(name) ?? ContentHash.Zero;
 
-    public string[] GetAssetBundleDependencies(string name) => Assets.GetAllDependencies(name);
+    public string[] GetAssetBundleDependencies(string? name) => Assets.GetAllDependencies(name);
 
     /// <summary>Bytes of <paramref name="filePath"/> still to download: the catalogue size less what the download cache holds.</summary>
-    public int GetAssetBundleRealize(string filePath)
+    public int GetAssetBundleRealize(string? filePath)
     {
         var size = GetAssetBundleSize(filePath);
+        if (string.IsNullOrEmpty(filePath))
+            return size;
         try
         {
             var path = AssetBundleUtility.GetCacheDataPath(filePath);
@@ -41,11 +43,11 @@ public sealed partial class KilnBundleManager
     }
 
     /// <summary>Where the downloaded copy of a bundle lives: "package" for in-package bundles, else "dynamic".</summary>
-    public string GetPersistentDataPath(string name) =>
+    public string GetPersistentDataPath(string? name) =>
         AssetBundleUtility.GetPersistentDataPath(PersistentFolderOf(name) + "/" + name);
 
-    public bool CheckAssetBundleExist(string name) => File.Exists(GetPersistentDataPath(name));
+    public bool CheckAssetBundleExist(string? name) => !string.IsNullOrEmpty(name) && File.Exists(GetPersistentDataPath(name));
 
-    private string PersistentFolderOf(string name) =>
+    private string PersistentFolderOf(string? name) =>
         GetAssetBundleInInstallPackage(name) ? AssetBundleConfig.InPackageABFolderName : AssetBundleConfig.DynamicABFolderName;
 }

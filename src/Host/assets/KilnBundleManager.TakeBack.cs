@@ -1,22 +1,92 @@
+using kiln;
 using QuartzHaven;
 
 namespace AssetBundles;
 
 public sealed partial class KilnBundleManager
 {
+    /// <summary>Installed files found damaged while a session ran; the next initialisation repairs the install.</summary>
+    internal const string DamagedListFileName = "damaged_files.list";
+
+    private static string PackageFolder => AssetBundleUtility.GetPersistentDataPath(AssetBundleConfig.InPackageABFolderName);
+
+    private static string DamagedList => Path.Combine(PackageFolder, DamagedListFileName);
+
+    /// <summary>
+    /// Looks at the file of a bundle load that gave no bundle. An installed file shown to be damaged is noted
+    /// for the next initialisation: taking the version back now would leave this session reading the
+    /// application's older bundles under the newer manifest and scripts it has already loaded.
+    /// </summary>
+    internal static void NoteFailedLoad(string file, string bundleName, ulong offset)
+    {
+        if (!IsInstalled(file))
+            return;
+        var damage = InstalledDamage.Of(file, Assets.Catalogue?.GetAssetBundleCRC(bundleName) ?? 0, offset);
+        if (damage == null)
+            return;
+        QuartzHaven.Logger.LogError("InnerError : the installed file " + file + " is damaged: " + damage
+            + ". This session keeps the resources it has; the next launch or relaunch takes the installed version back, and its update installs it again");
+        try
+        {
+            Directory.CreateDirectory(PackageFolder);
+            File.AppendAllLines(DamagedList, [file]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            QuartzHaven.Logger.LogError("InnerError : the damaged file " + file + " could not be noted in " + DamagedList + ": " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Repairs what an earlier session noted, before this round reads any content. A noted file that is sound
+    /// by now (an update replaced it) is left alone.
+    /// </summary>
+    private static void TakeBackNotedDamage()
+    {
+        if (!File.Exists(DamagedList))
+            return;
+        string[] noted;
+        try
+        {
+            noted = File.ReadAllLines(DamagedList);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            noted = [];
+        }
+        var catalogueFile = Path.Combine(PackageFolder, GameUtility.GetCrcFileName());
+        var catalogue = new AssetBundleCRCMapping();
+        if (File.Exists(catalogueFile))
+            catalogue.Initialize(File.ReadAllText(catalogueFile));
+        foreach (var file in noted)
+        {
+            var name = Path.GetRelativePath(PackageFolder, file).Replace('\\', '/');
+            if (IsInstalled(file) && InstalledDamage.Of(file, catalogue.GetAssetBundleCRC(name), catalogue.GetAssetBundleOffset(name)) != null
+                && TakeBackInstalledVersion(file))
+            {
+                break;
+            }
+        }
+        GameUtility.SafeDeleteFile(DamagedList);
+    }
+
+    private static bool IsInstalled(string file) =>
+        Path.GetFullPath(file).StartsWith(Path.GetFullPath(PackageFolder) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
     /// <summary>
     /// Takes back the installed resource version when one of its files, <paramref name="unreadable"/>, cannot be
     /// read. While the installed version equals the server's no update runs, so every launch would fail on the
     /// same file for good. The installed bundles go back to the staging folder, and the manifest, the catalogue
     /// and the version file are removed: the application's own content loads again, and the next update check
     /// installs the server's version from the staged bundles, downloading only those its catalogue refuses.
+    /// Only initialisation calls this, before it reads content, so no session mixes two versions.
     /// False when the file is not an installed one or nothing is installed.
     /// </summary>
     internal static bool TakeBackInstalledVersion(string unreadable)
     {
-        var package = AssetBundleUtility.GetPersistentDataPath(AssetBundleConfig.InPackageABFolderName);
+        var package = PackageFolder;
         var update = AssetBundleUtility.GetPersistentDataPath(AssetBundleConfig.UpdateABFolderName);
-        if (!Path.GetFullPath(unreadable).StartsWith(Path.GetFullPath(package) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (!IsInstalled(unreadable))
             return false;
         var versionFile = Path.Combine(package, "res_version.bytes");
         var manifest = Path.Combine(package, AssetBundleConfig.AssetBundlesFolderName);

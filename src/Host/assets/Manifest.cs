@@ -56,11 +56,14 @@ public sealed class Manifest
 
     public List<string> GetAllAssetBundlesWithVariant() => manifest == null ? new List<string>() : manifest.GetAllAssetBundlesWithVariant().ToList();
 
-    public string[] GetAllDependencies(string assetbundleName) => manifest?.GetAllDependencies(assetbundleName) ?? [];
+    // An absent name (a script's nil) names no bundle: no dependencies and the zero hash, as without a manifest.
+    public string[] GetAllDependencies(string? assetbundleName) =>
+        assetbundleName == null ? [] : manifest?.GetAllDependencies(assetbundleName) ?? [];
 
-    public string[] GetDirectDependencies(string assetbundleName) => manifest?.GetDirectDependencies(assetbundleName) ?? [];
+    public string[] GetDirectDependencies(string? assetbundleName) =>
+        assetbundleName == null ? [] : manifest?.GetDirectDependencies(assetbundleName) ?? [];
 
-    public ContentHash GetAssetBundleHash(string name) => manifest?.GetAssetBundleHash(name) ?? ContentHash.Zero;
+    public ContentHash GetAssetBundleHash(string? name) => name == null ? ContentHash.Zero : manifest?.GetAssetBundleHash(name) ?? ContentHash.Zero;
 
     /// <summary>Bundles of this manifest that <paramref name="other"/> lacks or holds with another hash, in this one's order.</summary>
     public List<string> CompareTo(Manifest other)

@@ -20,6 +20,9 @@ public sealed class BestHttpLargeFileResourceWebRequester : BaseResourceWebReque
     private float lastDataSize;
     private FileStream? cacheFS;
     private bool hasReceivedHeader;
+
+    // What an error answer sent, kept for its failure text; a streamed answer keeps no body of its own.
+    private MemoryStream? errorBody;
     private long askedOffset;
 
     private BestHttpLargeFileResourceWebRequester()
@@ -63,6 +66,7 @@ public sealed class BestHttpLargeFileResourceWebRequester : BaseResourceWebReque
         StopRequest();
         isOver = false;
         hasReceivedHeader = false;
+        errorBody = null;
         var next = StreamingFailure.Prepare(new StreamingHttpRequest(url, HttpMethods.Get, OnRequestFinished));
         next.UseStreaming = true;
         next.OnStreamingData = OnDataDownloaded;
@@ -132,6 +136,10 @@ public sealed class BestHttpLargeFileResourceWebRequester : BaseResourceWebReque
                     progressDownload = Math.Min((float)downloadedSize / fileSize, 1f);
                 SampleSpeed();
             }
+            else if (!resp.IsSuccess && data != null)
+            {
+                StreamingFailure.KeepStreamedBody(ref errorBody, data, length);
+            }
             status = "Processing";
         }
         catch (Exception e)
@@ -158,7 +166,8 @@ public sealed class BestHttpLargeFileResourceWebRequester : BaseResourceWebReque
             Verify();
             return;
         }
-        var failure = StreamingFailure.Describe(req, resp);
+        var failure = StreamingFailure.Describe(req, resp, StreamingFailure.StreamedBodyText(errorBody));
+        errorBody = null;
         if (failure == null)
             return;
         status = failure;

@@ -60,7 +60,8 @@ public sealed class LargeFileResourceUnityWebRequester : BaseResourceWebRequeste
         try
         {
             coRequest?.Stop();
-            coRequest = Runtime.Current.Routines.Start(Send());
+            // On the asset manager's component, so the transfer ends with it.
+            coRequest = KilnBundleManager.Instance.ManualStartCoroutine(Send());
         }
         catch (Exception e)
         {
@@ -89,7 +90,8 @@ public sealed class LargeFileResourceUnityWebRequester : BaseResourceWebRequeste
         stalled = false;
         ReleaseRequest();
         var sent = new WebRequest(url, "GET");
-        var handler = new VornUWRDownloadHandler(cachePath, sent, DownloadSettings.UWRRequestPreBufferSize);
+        if (OpenHandler(sent) is not { } handler)
+            yield break;
         sent.downloadHandler?.Dispose();
         sent.downloadHandler = handler;
         handler.downloadedSizeUpdateEvent += OnSizeProgress;
@@ -113,6 +115,25 @@ public sealed class LargeFileResourceUnityWebRequester : BaseResourceWebRequeste
             yield return null;
         }
         CheckStatus();
+    }
+
+    // A cache file that cannot be opened (a folder in its place, no right to write, no file handles left) ends
+    // the download as failed; thrown out of the routine it would leave the download undone for ever.
+    private VornUWRDownloadHandler? OpenHandler(WebRequest sent)
+    {
+        try
+        {
+            return new VornUWRDownloadHandler(cachePath, sent, DownloadSettings.UWRRequestPreBufferSize);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            sent.Dispose();
+            coRequest = null;
+            status = "StartInit :the cache file " + cachePath + " cannot be opened: " + e.Message;
+            Log.Warning(status);
+            OnError(false);
+            return null;
+        }
     }
 
     private void CheckStatus()

@@ -82,6 +82,8 @@ public sealed class ResourceWebRequester : ResourceAsyncOperation
 
     public override void Dispose()
     {
+        // Still registered or queued, the pooled instance would be handed out again while the manager waits on it.
+        AssetBundleManager.Registered?.Forget(this);
         www?.Dispose();
         www = null;
         Recycle(this);

@@ -54,7 +54,10 @@ public sealed class LoaderTests
         var request = Assets.LoadAsset("UI/link0.asset", typeof(Asset))!;
         Assert.Null(request.error);
         Assert.NotNull(request.asset);
-        Assert.Same(request, Assets.LoadAsset("UI/link0.asset.json", typeof(Asset)));
+        // The request is known by the path asked for; the bundle's own name is a path of its own.
+        Assert.Equal(("UI/link0.asset", "UI/link0.asset"), (request.name, request.url));
+        Assert.Same(request, Assets.GetAssetRequest("UI/link0.asset"));
+        Assert.Same(request.asset, Assets.LoadAsset("UI/link0.asset.json", typeof(Asset))!.asset);
     }
 
     [Fact]
@@ -208,7 +211,8 @@ public sealed class LoaderTests
         File.Delete(Path.Combine(content.StreamingFolder, "shared.assetbundle"));
         var broken = Assets.LoadSceneAsync("ui.assetbundle", additive: true);
         again.Until(broken);
-        Assert.EndsWith("shared.assetbundle LoadFromFile failed.", broken.error);
+        Assert.StartsWith("unable to load assetBundle:", broken.error);
+        Assert.EndsWith("shared.assetbundle", broken.error);
         Assert.Null(broken._request);
     }
 
@@ -219,8 +223,9 @@ public sealed class LoaderTests
         using var _h = host;
         File.Delete(Path.Combine(content.StreamingFolder, "ui.assetbundle"));
         var request = Assets.LoadBundleAsync("ui.assetbundle")!;
-        Assert.Equal(LoadState.Loaded, request.loadState);
-        Assert.EndsWith("ui.assetbundle LoadFromFile failed.", request.error);
+        Assert.Equal(LoadState.Loading, request.loadState);
+        host.Until(request);
+        Assert.Equal("unable to load assetBundle:" + request.url, request.error);
         Assert.Null(Assets.LoadBundle("../outside.assetbundle"));
         Assert.Null(Assets.LoadBundle(""));
     }

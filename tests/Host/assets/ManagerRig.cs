@@ -1,4 +1,6 @@
 using AssetBundles;
+using QuartzHaven.Engine;
+using QuartzHaven.Scripting;
 
 namespace QuartzHaven.Host.Tests;
 
@@ -23,6 +25,12 @@ internal static class ManagerRig
         arrange?.Invoke(content);
         return host;
     }
+
+    /// <summary>A Lua state that reaches the engine, the services and the host by name, as the game's scripts do.</summary>
+    public static LuaEnv Lua() => new(new LuaOptions
+    {
+        Assemblies = [typeof(Runtime).Assembly, typeof(Services.ServiceRegistry).Assembly, typeof(KilnBundleManager).Assembly],
+    });
 
     public static KilnBundleManager Initialise(HostEngine host)
     {

@@ -56,9 +56,15 @@ public sealed class ManagerTests
         var manager = KilnBundleManager.Instance;
         manager.SetRuntimeMode();
         manager.InitializedByCoroutine();
-        host.Frames(40);
+        // Each round's load runs on a worker and ends on a later frame, so the rounds follow real time.
+        var frames = 0;
+        Assert.True(host.RunUntil(() =>
+        {
+            frames++;
+            return errors().Count(t => t.StartsWith("Assets.Initialize Error : ", StringComparison.Ordinal)) >= 5;
+        }), "the rounds stopped");
         Assert.False(manager.Initialized);
-        Assert.InRange(errors().Count(t => t.StartsWith("Assets.Initialize Error : ", StringComparison.Ordinal)), 5, 40);
+        Assert.True(frames >= 5, "a round took no frame");
     }
 
     [Fact]

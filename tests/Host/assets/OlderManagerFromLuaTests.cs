@@ -99,4 +99,31 @@ public sealed class OlderManagerFromLuaTests : IDisposable
             return first, last, mgr.webRequesting.Count
             """));
     }
+
+    [Fact]
+    public void A_request_disposed_while_queued_or_running_leaves_the_registry_and_the_queue()
+    {
+        content.WriteLoose("extra/a.bytes", "file a");
+        content.WriteLoose("extra/b.bytes", "file b");
+        lua.DoString("""
+            queued = mgr:RequestAssetFileAsync("extra/a.bytes", true)
+            queued:Dispose()
+            running = mgr:RequestAssetFileAsync("extra/b.bytes", true)
+            """);
+        Host.Frames(1);
+        Assert.Equal(new object?[] { 0L, 1L, true }, lua.DoString("""
+            return mgr.webRequesterQueue.Count, mgr.prosessingWebRequester.Count, mgr:GetAssetBundleAsyncCreater("extra/a.bytes") == nil
+            """));
+        lua.DoString("running:Dispose()");
+        Host.Frames(1);
+        Assert.Equal(new object?[] { false, 0L }, lua.DoString("return mgr.IsProsessRunning, mgr.webRequesting.Count"));
+
+        // Both names can be asked for again, and each answer is its own file.
+        lua.DoString("""
+            again_a = mgr:RequestAssetFileAsync("extra/a.bytes", true)
+            again_b = mgr:RequestAssetFileAsync("extra/b.bytes", true)
+            """);
+        Host.StepUntil(() => Lua<bool>("return again_a:IsDone() and again_b:IsDone()"));
+        Assert.Equal(new object?[] { "file a", "file b" }, lua.DoString("return again_a.text, again_b.text"));
+    }
 }

@@ -111,14 +111,15 @@ public sealed class LaunchFlowTests
         Assert.True(File.Exists(target), string.Join(",", Directory.EnumerateFiles(package).Select(Path.GetFileName)));
         File.WriteAllBytes(target, Encoding.UTF8.GetBytes("not what was installed"));
 
-        // The damaged launch may or may not start a game; it must take the installed version back for the next.
+        // The damaged launch may or may not start a game; it must find the damage, and the repair runs at the
+        // start of an initialisation (a later round of this launch, or the next launch).
         using (var damagedLaunch = new HostEngine(dataDir: data))
         {
             LaunchScene.Build();
             // The version check answers over a real socket, so the launch runs by real time until it has spoken.
-            var takenBack = "the installed file " + target + " cannot be read";
-            Assert.True(damagedLaunch.RunUntil(() => damagedLaunch.Sink.Texts.Any(t => t.Contains(takenBack, StringComparison.Ordinal))),
-                "the damaged launch never took the installed version back: " + string.Join("\n", damagedLaunch.Sink.Texts));
+            var found = "the installed file " + target + " ";
+            Assert.True(damagedLaunch.RunUntil(() => damagedLaunch.Sink.Texts.Any(t => t.Contains(found, StringComparison.Ordinal))),
+                "the damaged launch never found the damage: " + string.Join("\n", damagedLaunch.Sink.Texts));
         }
         using var mended = new HostEngine(dataDir: data);
         Settings.SetString("started", "");

@@ -222,4 +222,25 @@ public sealed class FacadeHttpTests
         Assert.Equal(new object?[] { "200 {\"ok\":true} request_success", true }, lua.DoString("return answer, saved"));
         Assert.Equal("zip", File.ReadAllText(Path.Combine(DownloadFolder, "a.zip")));
     }
+
+    [Fact]
+    public void A_range_handler_nobody_disposed_closes_its_file_when_it_is_finalised()
+    {
+        using var host = new HostEngine();
+        var path = Path.Combine(host.DataDir, "abandoned.part");
+        Abandon(path);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        host.Frames(1);
+        Assert.Contains("[Download] ~DownloadHandlerFileRange()", host.Sink.Texts);
+        // Open, the handler's file would refuse an exclusive opening.
+        using var exclusive = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Abandon(string path)
+    {
+        using var lua = PurchaseFromLuaTests.Lua();
+        lua.DoString($"""Host.DownloadHandlerFileRange("{path}", Host.Engine.WebRequest("http://127.0.0.1:1/none", "GET"))""");
+    }
 }

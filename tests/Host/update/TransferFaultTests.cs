@@ -1,4 +1,6 @@
 using System.Security.Cryptography;
+using System.Text;
+using AssetBundles;
 using QuartzHaven.Engine.Tests;
 
 namespace QuartzHaven.Host.Tests;
@@ -68,6 +70,9 @@ public sealed class TransferFaultTests : IDisposable
         }
         Assert.False(first.Success());
         Assert.Contains(error, first.error);
+        // A server's error text is part of the failure, streamed or not.
+        if (stack == Stack.StreamingClient && fault is "416" or "500")
+            Assert.EndsWith(" Message: busy", first.error);
         Assert.False(File.Exists(bench.DynamicPath));
         var left = File.Exists(bench.CachePath) ? File.ReadAllBytes(bench.CachePath) : [];
         // Whatever stays behind is a true beginning of the file, never a shifted or foreign piece.
@@ -128,6 +133,33 @@ public sealed class TransferFaultTests : IDisposable
         // The digest taken at download time would still match the list; only a fresh read finds the change.
         Assert.Null(request.CheckedSha256(bench.CachePath, bench.Crc));
         Assert.False(list.CoversFile(DownloadBench.Name, bench.CachePath, request.CheckedSha256(bench.CachePath, bench.Crc)));
+    }
+
+    [Fact]
+    public void A_streamed_error_answer_keeps_a_bounded_part_of_its_body_in_the_failure()
+    {
+        bench.Server.Serve("/" + DownloadBench.Name, new ServedRoute { Status = 500, Body = Encoding.ASCII.GetBytes(new string('x', 100_000)) });
+        using var lua = ManagerRig.Lua();
+        var request = (BaseResourceWebRequester)lua.DoString($"""
+            return Host.AssetBundles.BestHttpLargeFileResourceWebRequester.Create("{DownloadBench.Name}", "{bench.Url}", "{bench.Folder}", 0, 0, true, false)
+            """)[0]!;
+        bench.Run(request);
+        Assert.EndsWith(" Message: " + new string('x', StreamingFailure.StreamedBodyLimit), request.error);
+    }
+
+    [Fact]
+    public void An_engine_request_download_whose_cache_file_cannot_be_opened_ends_failed_and_names_the_file()
+    {
+        // A folder where the file should be: the handler cannot open it, as with no write right or no handles left.
+        Directory.CreateDirectory(bench.CachePath);
+        using var lua = ManagerRig.Lua();
+        var request = (BaseResourceWebRequester)lua.DoString($"""
+            return Host.AssetBundles.LargeFileResourceUnityWebRequester.Create("{DownloadBench.Name}", "{bench.Url}", "{bench.Folder}", {bench.Crc}, {bench.Body.Length}, true, false)
+            """)[0]!;
+        bench.Run(request);
+        Assert.False(request.Success());
+        Assert.Contains("the cache file " + bench.CachePath + " cannot be opened", request.error);
+        Assert.Empty(bench.Server.Requests);
     }
 
     private static byte[] Flipped(byte[] body)

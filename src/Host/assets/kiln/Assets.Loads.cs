@@ -11,12 +11,16 @@ public sealed partial class Assets
     // A bundle file under one of these is downloaded; "jar:file://" is absent on purpose: the streaming copy is read as a file.
     private static readonly string[] WebBundlePrefixes = ["http://", "https://", "file://", "ftp://"];
 
-    public static AssetRequest? LoadAsset(string path, Type? type) => LoadAsset(path, type, false);
+    public static AssetRequest? LoadAsset(string? path, Type? type) => LoadAsset(path, type, false);
 
-    public static AssetRequest? LoadAssetAsync(string path, Type? type) => LoadAsset(path, type, true);
+    public static AssetRequest? LoadAssetAsync(string? path, Type? type) => LoadAsset(path, type, true);
 
-    /// <summary>The shared request for <paramref name="path"/>, retained once for the caller; a synchronous one is done on return.</summary>
-    public static AssetRequest? LoadAsset(string path, Type? type, bool async)
+    /// <summary>
+    /// The shared request for <paramref name="path"/>, retained once for the caller; a synchronous one is done on
+    /// return. The request is known by the path asked for, also when the bundle holds the asset under its
+    /// ".json" source name.
+    /// </summary>
+    public static AssetRequest? LoadAsset(string? path, Type? type, bool async)
     {
         if (string.IsNullOrEmpty(path))
         {
@@ -25,11 +29,10 @@ public sealed partial class Assets
         }
         var t = T;
         var isUrl = StartsWithAny(path, WebPrefixes);
-        if (!isUrl)
-            path = Resolve(path);
+        var packed = isUrl ? path : Resolve(path);
         string? bundle = null;
         if (!isUrl)
-            GetAssetBundleName(path, out bundle, out _);
+            GetAssetBundleName(packed, out bundle, out _);
         if (t.ByPath.TryGetValue(path, out var request))
         {
             if (!request.isDone && !async)
@@ -44,7 +47,7 @@ public sealed partial class Assets
         }
         request = isUrl ? new WebAssetRequest()
             : string.IsNullOrEmpty(bundle) ? new AssetRequest()
-            : async ? new BundleAssetAsyncRequest(bundle) : new BundleAssetRequest(bundle);
+            : async ? new BundleAssetAsyncRequest(bundle) { packedPath = packed } : new BundleAssetRequest(bundle) { packedPath = packed };
         request.name = path;
         request.url = path;
         request.assetType = type ?? typeof(Asset);
@@ -60,8 +63,8 @@ public sealed partial class Assets
     public static void UnloadScene(SceneAssetRequest request) => request.Release();
 
     /// <summary>The registered request for <paramref name="path"/> once it is done, else null.</summary>
-    public static AssetRequest? GetAssetRequest(string path) =>
-        T.ByPath.TryGetValue(path, out var request) && request.isDone ? request : null;
+    public static AssetRequest? GetAssetRequest(string? path) =>
+        path != null && T.ByPath.TryGetValue(path, out var request) && request.isDone ? request : null;
 
     /// <summary>Registers a request under its address and puts it among the running ones; a second one under the same address throws.</summary>
     public static void AddAssetRequest(AssetRequest request, bool load)
@@ -74,12 +77,12 @@ public sealed partial class Assets
             request.Load();
     }
 
-    public static BundleRequest? LoadBundle(string name) => LoadBundle(name, OffsetOf(name), false);
+    public static BundleRequest? LoadBundle(string? name) => LoadBundle(name, OffsetOf(name), false);
 
-    public static BundleRequest? LoadBundleAsync(string name) => LoadBundle(name, OffsetOf(name), true);
+    public static BundleRequest? LoadBundleAsync(string? name) => LoadBundle(name, OffsetOf(name), true);
 
     /// <summary>The shared request for a bundle, retained once for the caller; null (logged) for an empty or unsafe name.</summary>
-    public static BundleRequest? LoadBundle(string name, ulong offset, bool asyncMode)
+    public static BundleRequest? LoadBundle(string? name, ulong offset, bool asyncMode)
     {
         if (string.IsNullOrEmpty(name))
         {
@@ -121,25 +124,25 @@ public sealed partial class Assets
         return request;
     }
 
-    public static void ForceUnloadBundle(string name)
+    public static void ForceUnloadBundle(string? name)
     {
-        if (T.Bundles.TryGetValue(name, out var request))
+        if (name != null && T.Bundles.TryGetValue(name, out var request))
             request.Release();
     }
 
-    public static void SetBundleResident(string name, bool resident)
+    public static void SetBundleResident(string? name, bool resident)
     {
-        if (T.Bundles.TryGetValue(name, out var request))
+        if (name != null && T.Bundles.TryGetValue(name, out var request))
             request.SetResidentState(resident ? (int)ResidentState.Bundle : (int)ResidentState.None);
         else
             Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "When set bundle [{0}] resident, bundle not loaded.", name));
     }
 
-    public static bool IsBundleResident(string name) =>
-        T.Bundles.TryGetValue(name, out var request) && request.GetResidentState() == ResidentState.Bundle;
+    public static bool IsBundleResident(string? name) =>
+        name != null && T.Bundles.TryGetValue(name, out var request) && request.GetResidentState() == ResidentState.Bundle;
 
     /// <summary>Every bundle that <paramref name="bundle"/> needs, directly or not; empty without a manifest.</summary>
-    public static string[] GetAllDependencies(string bundle) =>
+    public static string[] GetAllDependencies(string? bundle) =>
         T.Manifest?.assetbundleManifest != null ? T.Manifest.GetAllDependencies(bundle) : [];
 
     /// <summary>Loads a scene over frames from the bundle of that name; a single-mode scene replaces the running one.</summary>
@@ -164,9 +167,9 @@ public sealed partial class Assets
     }
 
     /// <summary>Loads every asset of a bundle that no done request holds yet (those ending in <paramref name="postfix"/> when given) and keeps them.</summary>
-    public static void AddAssetbundleAssetsCache(string bundle, string postfix)
+    public static void AddAssetbundleAssetsCache(string? bundle, string? postfix)
     {
-        if (T.PathMapping == null)
+        if (T.PathMapping == null || bundle == null)
             return;
         foreach (var path in T.PathMapping.GetAllAssetNames(bundle).ToArray())
         {
@@ -177,10 +180,10 @@ public sealed partial class Assets
         }
     }
 
-    private static ulong OffsetOf(string name) =>
+    private static ulong OffsetOf(string? name) =>
         IsBundleFileName(name) ? T.Catalogue?.GetAssetBundleOffset(name) ?? 0 : 0;
 
-    private static bool IsBundleFileName(string name) => name.Contains(Extension, StringComparison.Ordinal);
+    private static bool IsBundleFileName(string? name) => name?.Contains(Extension, StringComparison.Ordinal) ?? false;
 
     private static bool StartsWithAny(string text, string[] prefixes)
     {

@@ -47,17 +47,18 @@ public sealed partial class Assets
 
     public static bool IsLoadAssetsPathMappingDone() => T.PathMapping?.isInitDone ?? false;
 
-    public static List<string> GetAllAssetsNames(string bundle) => T.PathMapping?.GetAllAssetNames(bundle) ?? new List<string>();
+    public static List<string> GetAllAssetsNames(string? bundle) =>
+        bundle == null ? new List<string>() : T.PathMapping?.GetAllAssetNames(bundle) ?? new List<string>();
 
     /// <summary>
     /// The bundle and asset name of a package path; the path maps themselves live in the map's own bundle.
     /// Templates, scenes and configuration assets are written as JSON and packed under their source name, so a
     /// path without its ".json" ("UI/x.prefab") finds "UI/x.prefab.json" when only that is mapped.
     /// </summary>
-    public static bool GetAssetBundleName(string path, out string assetbundleName, out string assetName)
+    public static bool GetAssetBundleName(string? path, out string assetbundleName, out string assetName)
     {
         var map = T.PathMapping;
-        if (map == null)
+        if (map == null || path == null)
         {
             assetbundleName = "";
             assetName = "";

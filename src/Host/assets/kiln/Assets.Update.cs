@@ -22,12 +22,12 @@ public sealed partial class Assets
             request.inLoadingAssets = false;
             if (!request.HasError)
             {
-                t.OnAssetLoaded?.Invoke(request.url);
                 if (!request.inLoadedAssets)
                 {
                     request.inLoadedAssets = true;
                     t.LoadedAssets.Add(request);
                 }
+                Tell(t.OnAssetLoaded, request.url);
                 continue;
             }
             request.Release();
@@ -54,6 +54,22 @@ public sealed partial class Assets
         UpdateScenes(t);
     }
 
+    // A script's callback that raises is logged and the update goes on: the tables are compacted in place, and a
+    // step left half done would hand a request on twice or release it twice on the next frame.
+    private static void Tell(Action<string>? callback, string url)
+    {
+        if (callback == null)
+            return;
+        try
+        {
+            callback(url);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
     private static void MarkUnused(Tables t, AssetRequest request)
     {
         if (request.inUnusedAssets)
@@ -66,7 +82,7 @@ public sealed partial class Assets
     {
         foreach (var request in t.UnusedAssets)
         {
-            t.OnAssetUnloaded?.Invoke(request.url);
+            Tell(t.OnAssetUnloaded, request.url);
             t.ByPath.Remove(request.url);
             request.Unload();
             request.inUnusedAssets = false;
@@ -94,7 +110,7 @@ public sealed partial class Assets
             if (!request.HasError)
             {
                 t.Scenes.Add(request);
-                t.OnAssetLoaded?.Invoke(request.url);
+                Tell(t.OnAssetLoaded, request.url);
             }
             else
             {
@@ -110,7 +126,7 @@ public sealed partial class Assets
             if (scene.refCount > 0)
                 continue;
             t.Scenes.RemoveAt(i);
-            t.OnAssetUnloaded?.Invoke(scene.url);
+            Tell(t.OnAssetUnloaded, scene.url);
             scene.Unload();
             RemoveUnusedAssets();
         }

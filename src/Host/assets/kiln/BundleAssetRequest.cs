@@ -11,7 +11,10 @@ public class BundleAssetRequest : AssetRequest
 
     public BundleAssetRequest(string bundle) => assetBundleName = bundle;
 
-    protected string AssetPath => AssetBundleUtility.PackagePathToAssetsPath(url);
+    /// <summary>The path the bundle holds the asset under when it differs from <see cref="AssetRequest.url"/> (its ".json" source).</summary>
+    internal string? packedPath;
+
+    protected string AssetPath => AssetBundleUtility.PackagePathToAssetsPath(packedPath ?? url);
 
     public override void Load()
     {

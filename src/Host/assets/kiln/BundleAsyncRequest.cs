@@ -16,8 +16,8 @@ public class BundleAsyncRequest : BundleRequest
             return;
         try
         {
-            if (!File.Exists(FilePath))
-                throw new FileNotFoundException("no bundle file at " + FilePath);
+            // A missing file is the usual case of an on-demand bundle never downloaded: the operation starts
+            // all the same and reports it when it ends, as "unable to load assetBundle:".
             _request = AssetBundle.LoadFromFileAsync(FilePath, 0, assetbundleOffset);
             loadState = LoadState.Loading;
         }

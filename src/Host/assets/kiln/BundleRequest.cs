@@ -20,12 +20,14 @@ public class BundleRequest : AssetRequest
         loadState = LoadState.Loaded;
     }
 
-    /// <summary>Fails the request; an installed bundle that cannot be read takes its resource version back.</summary>
+    /// <summary>
+    /// Fails the request, which stays registered with its error. An installed file shown to be damaged is
+    /// noted for repair at the next initialisation; a missing file or an open bundle of the same name is not.
+    /// </summary>
     protected void Unreadable(string message)
     {
         error = message;
-        if (File.Exists(FilePath))
-            AssetBundles.KilnBundleManager.TakeBackInstalledVersion(FilePath);
+        AssetBundles.KilnBundleManager.NoteFailedLoad(FilePath, name, assetbundleOffset);
     }
 
     /// <summary>Unloads the bundle with every object loaded from it.</summary>

@@ -24,10 +24,14 @@ public sealed class DownloadHandlerFileRange : ScriptDownloadHandler
     private float DownloadSpeed;
     private bool refused;
 
+    // The engine the handler was made in: its finalisation runs on another thread, which has none.
+    private readonly Runtime? runtime;
+
     public DownloadHandlerFileRange(string path, WebRequest request)
         : base(new byte[BufferSize])
     {
         ArgumentNullException.ThrowIfNull(request);
+        Runtime.TryGetCurrent(out runtime);
         Log.Info("[Download] DownloadHandlerFileRange start");
         Path = path;
         unityWebRequest = request;
@@ -151,9 +155,34 @@ public sealed class DownloadHandlerFileRange : ScriptDownloadHandler
         Clean();
     }
 
-    private void Clean()
+    /// <summary>A handler that nobody disposed still closes its file, so the download's part is complete on disk.</summary>
+    ~DownloadHandlerFileRange()
     {
-        Log.Info("[Download] Clean()");
+        // A finaliser must not throw: the stream may have been finalised first, and the engine may be gone.
+        try
+        {
+            runtime?.MainThread.Post(() =>
+            {
+                Log.Info("[Download] ~DownloadHandlerFileRange()");
+                Log.Info("[Download] Clean()");
+            });
+        }
+        catch (Exception)
+        {
+        }
+        try
+        {
+            Clean(trace: false);
+        }
+        catch (Exception)
+        {
+        }
+    }
+
+    private void Clean(bool trace = true)
+    {
+        if (trace)
+            Log.Info("[Download] Clean()");
         DownloadSpeed = 0;
         if (FileStream == null)
             return;
