@@ -12,6 +12,19 @@ public sealed class FoundationFromLuaTests
     });
 
     [Fact]
+    public void The_white_list_folder_delete_of_a_missing_folder_fails_and_says_so()
+    {
+        using var host = new HostEngine();
+        using var lua = Lua();
+        var missing = Path.Combine(host.DataDir, "never-made");
+        HostErrors.Drain();
+        Assert.Equal(false, lua.DoString("return Host.GameUtility.SafeDeleteDirButWhiteNameList(" + LuaEnv.Quote(missing) + ")")[0]);
+        var error = Assert.Single(HostErrors.Drain());
+        Assert.StartsWith("SafeDeleteDir failed! path = " + missing + " with err: ", error);
+        Assert.Contains("never-made", error[("SafeDeleteDir failed! path = " + missing).Length..]);
+    }
+
+    [Fact]
     public void A_singleton_asked_for_right_after_DestroySelf_is_a_new_one_that_outlives_the_frame()
     {
         using var host = new HostEngine();
