@@ -67,6 +67,29 @@ public sealed class NetworkFromLuaTests
     }
 
     [Fact]
+    public void Sends_that_fail_on_a_reset_callback_connection_log_nothing_and_the_heartbeat_closes_it()
+    {
+        using var host = new HostEngine();
+        using var server = new LoopbackServer();
+        using var lua = Lua();
+        lua.DoString($$"""
+            link = Host.Vorn.NetworkManager.Instance:CreateWNet(1024, 65536)
+            connected, closed = false, ""
+            link.OnConnect = function() connected = true end
+            link.OnClosed = function(_, code, text) closed = code .. " " .. text end
+            link:SetHostPort("127.0.0.1", {{server.Port}})
+            link:Connect()
+            """, "net.lua");
+        host.Runtime.Until(() => lua.DoString("return connected")[0] is true);
+        server.Reset();
+        // The script goes on sending while the connection still counts as connected; every send fails.
+        host.Runtime.Until(() => lua.DoString("link:SendMessage(string.rep('x', 65536)) return closed")[0] is not "", frame: 0.25);
+        Assert.Equal("-2 keepalive time out", lua.DoString("return closed")[0]);
+        Assert.DoesNotContain(host.Sink.Texts, t => t.Contains("SendMessage Exception", StringComparison.Ordinal));
+        lua.DoString("Host.Vorn.NetworkManager.Instance:DisposeSocket(link)");
+    }
+
+    [Fact]
     public void Scripts_build_messages_in_pooled_buffers()
     {
         using var host = new HostEngine();
