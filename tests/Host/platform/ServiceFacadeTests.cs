@@ -7,6 +7,21 @@ namespace QuartzHaven.Host.Tests;
 public sealed class ServiceFacadeTests
 {
     [Fact]
+    public void A_journal_that_cannot_be_written_is_reported_and_the_service_call_goes_on()
+    {
+        using var host = new HostEngine();
+        using var lua = new Scripting.LuaEnv(new Scripting.LuaOptions { Assemblies = [typeof(Runtime).Assembly, typeof(SDKManager).Assembly] });
+        // A folder where the file should be: opening it to append fails with a refusal, not an I/O error.
+        var path = ServiceJournal.PathOf(host.Runtime);
+        Directory.CreateDirectory(path);
+        lua.DoString("Host.SDKManager.Instance:TrackSimpleEvent('blocked')");
+        Assert.Contains(host.Sink.Texts, t => t.StartsWith("service journal " + path + ": ", StringComparison.Ordinal));
+        Directory.Delete(path);
+        lua.DoString("Host.SDKManager.Instance:TrackSimpleEvent('written')");
+        Assert.Contains("written", host.Journal());
+    }
+
+    [Fact]
     public void Will_pay_is_the_fetched_value_once_the_fetch_and_activation_have_ended()
     {
         using var host = new HostEngine();
