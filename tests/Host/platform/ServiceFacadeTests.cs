@@ -57,6 +57,37 @@ public sealed class ServiceFacadeTests
         Assert.Equal("", rc.GetStringValue("missing"));
     }
 
+    [Fact]
+    public void Values_activated_in_an_earlier_run_are_read_when_a_later_fetch_fails()
+    {
+        var data = Directory.CreateTempSubdirectory("qh-remote-").FullName;
+        try
+        {
+            const string Fetch = "local rc = Host.FirebaseRCManager.Instance rc:FetchDataAsync()";
+            const string Read = "local rc = Host.FirebaseRCManager.Instance return rc:GetLongValue('bonus'), rc:GetStringValue('title')";
+            using (var host = new HostEngine(dataDir: data))
+            using (var lua = PurchaseFromLuaTests.Lua())
+            {
+                File.WriteAllText(Path.Combine(data, DesktopRemoteConfig.FileName), """{"bonus": 250, "title": "spring"}""");
+                lua.DoString(Fetch);
+                host.StepUntil(() => Equals(lua.DoString(Read)[0], 250L));
+            }
+            File.Delete(Path.Combine(data, DesktopRemoteConfig.FileName));
+            using (var host = new HostEngine(dataDir: data))
+            using (var lua = PurchaseFromLuaTests.Lua())
+            {
+                Settings.SetInt(Sandbox.FailSetting("remote_config"), 1);
+                lua.DoString(Fetch);
+                host.StepUntil(() => FirebaseRCManager.Instance.IsFetched);
+                Assert.Equal(new object?[] { 250L, "spring" }, lua.DoString(Read));
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
     private static PushNotificationManager Notifications()
     {
         var manager = new SceneObject("Push").AddComponent<PushNotificationManager>();
