@@ -67,7 +67,7 @@ public sealed class NetworkFromLuaTests
     }
 
     [Fact]
-    public void Sends_that_fail_on_a_reset_callback_connection_log_nothing_and_the_heartbeat_closes_it()
+    public void Sends_that_fail_on_a_reset_callback_connection_log_nothing_until_it_closes()
     {
         using var host = new HostEngine();
         using var server = new LoopbackServer();
@@ -84,7 +84,9 @@ public sealed class NetworkFromLuaTests
         server.Reset();
         // The script goes on sending while the connection still counts as connected; every send fails.
         host.Runtime.Until(() => lua.DoString("link:SendMessage(string.rep('x', 65536)) return closed")[0] is not "", frame: 0.25);
-        Assert.Equal("-2 keepalive time out", lua.DoString("return closed")[0]);
+        // The reset reaches whichever call looks first: a failed send takes it and the receive then reads the end
+        // of the stream, or the receive fails and the heartbeat closes. Either way the sends failed in silence.
+        Assert.Contains(lua.DoString("return closed")[0], new object[] { "-2 keepalive time out", "-3 server maybe disconnected" });
         Assert.DoesNotContain(host.Sink.Texts, t => t.Contains("SendMessage Exception", StringComparison.Ordinal));
         lua.DoString("Host.Vorn.NetworkManager.Instance:DisposeSocket(link)");
     }
