@@ -69,25 +69,29 @@ public sealed partial class LuaEnv
         Lua.lua_settop(L, top);
     }
 
-    /// <summary>A global function as a host callback of type <typeparamref name="T"/>; null when it is not a function.</summary>
+    /// <summary>
+    /// A global function as a host callback of type <typeparamref name="T"/>; null when it is not a function.
+    /// The host asks for globals that may well be absent, so the read is raw: a script that guards its globals
+    /// with an <c>__index</c> that raises for undeclared names is not stopped by a lookup it never made.
+    /// </summary>
     public T? GetFunction<T>(string name) where T : Delegate
     {
         ThrowIfClosed();
         var L = CurrentState;
         var top = Lua.lua_gettop(L);
-        PushGlobal(L, name);
+        PushRawGlobal(L, name);
         var value = Lua.lua_type(L, -1) == Lua.LUA_TFUNCTION ? (T)ToDelegate(L, -1, typeof(T)) : null;
         Lua.lua_settop(L, top);
         return value;
     }
 
-    /// <summary>A global function as a handle; null when it is not a function.</summary>
+    /// <summary>A global function as a handle, read raw as <see cref="GetFunction{T}"/>; null when it is not a function.</summary>
     public LuaFunction? GetFunction(string name)
     {
         ThrowIfClosed();
         var L = CurrentState;
         var top = Lua.lua_gettop(L);
-        PushGlobal(L, name);
+        PushRawGlobal(L, name);
         var value = Lua.lua_type(L, -1) == Lua.LUA_TFUNCTION ? new LuaFunction(this, L, -1) : null;
         Lua.lua_settop(L, top);
         return value;
@@ -111,6 +115,81 @@ public sealed partial class LuaEnv
             }
         }
         return sb.Append('"').ToString();
+    }
+
+    /// <summary>Sets a global without the globals table's metamethods, as the host declaring a name of its own.</summary>
+    public void RawSetGlobal(string name, object? value)
+    {
+        ThrowIfClosed();
+        var L = CurrentState;
+        var top = Lua.lua_gettop(L);
+        EnsureStack(L, 8);
+        Lua.lua_pushglobaltable(L);
+        Lua.PushString(L, name);
+        PushObject(L, value);
+        Lua.lua_rawset(L, -3);
+        Lua.lua_settop(L, top);
+    }
+
+    /// <summary>
+    /// Calls the function <paramref name="function"/> of the global table <paramref name="table"/>. Both are read
+    /// raw, so neither the globals' guard nor the table's own runs; a missing table or function is a Lua error.
+    /// </summary>
+    public object?[] CallTableFunction(string table, string function, params ReadOnlySpan<object?> args)
+    {
+        ThrowIfClosed();
+        var L = CurrentState;
+        var top = Lua.lua_gettop(L);
+        EnsureStack(L, 8 + args.Length);
+        PushRawGlobal(L, table);
+        if (Lua.lua_type(L, -1) != Lua.LUA_TTABLE)
+        {
+            var found = Lua.TypeName(L, -1);
+            Lua.lua_settop(L, top);
+            throw new LuaScriptException("the global '" + table + "' is not a table (a " + found + " value)", "");
+        }
+        Lua.PushString(L, function);
+        Lua.lua_rawget(L, -2);
+        if (Lua.lua_type(L, -1) != Lua.LUA_TFUNCTION)
+        {
+            var found = Lua.TypeName(L, -1);
+            Lua.lua_settop(L, top);
+            throw new LuaScriptException("'" + table + "." + function + "' is not a function (a " + found + " value)", "");
+        }
+        Lua.lua_rotate(L, -2, 1);
+        Lua.lua_pop(L, 1);
+        foreach (var arg in args)
+            PushObject(L, arg);
+        CallOnStack(L, args.Length, Lua.LUA_MULTRET);
+        return PopResults(L, top);
+    }
+
+    /// <summary>Forgets a loaded module, so the next require runs its chunk again; the loaded table is read raw.</summary>
+    public void Unload(string module)
+    {
+        ThrowIfClosed();
+        var L = CurrentState;
+        var top = Lua.lua_gettop(L);
+        EnsureStack(L, 8);
+        Lua.PushString(L, "_LOADED");
+        Lua.lua_rawget(L, Lua.LUA_REGISTRYINDEX);
+        if (Lua.lua_type(L, -1) == Lua.LUA_TTABLE)
+        {
+            Lua.PushString(L, module);
+            Lua.lua_pushnil(L);
+            Lua.lua_rawset(L, -3);
+        }
+        Lua.lua_settop(L, top);
+    }
+
+    private static void PushRawGlobal(IntPtr L, string name)
+    {
+        EnsureStack(L, 8);
+        Lua.lua_pushglobaltable(L);
+        Lua.PushString(L, name);
+        Lua.lua_rawget(L, -2);
+        Lua.lua_rotate(L, -2, 1);
+        Lua.lua_pop(L, 1);
     }
 
     private void PushGlobal(IntPtr L, string name)

@@ -243,6 +243,8 @@ public abstract class Component : EngineObject
         }
     }
 
+    private protected override bool DestroyPendingInHierarchy() => IsDestroyPending || SceneObject.IsDestroyPendingInHierarchy;
+
     internal override void DestroyNow()
     {
         if (IsDestroyed)

@@ -23,11 +23,26 @@ public abstract partial class EngineObject
     /// <summary>True for a live object; false for null and for a destroyed one.</summary>
     public static bool IsAlive(EngineObject? o) => o is { IsDestroyed: false };
 
+    /// <summary>True once a destroy has been scheduled for the object; it lives on until that destroy is due.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>
+    /// True for a live object that no scheduled destroy is waiting for: neither the object itself nor, for a
+    /// component or scene object, the scene object holding it or any object above it. Whatever keeps one
+    /// instance of something treats a doomed one as gone already, so nothing new is handed to it.
+    /// </summary>
+    public static bool IsAliveWithoutPendingDestroy([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? o) => IsAlive(o) && !o!.DestroyPendingInHierarchy();
+
+    private protected virtual bool DestroyPendingInHierarchy() => IsDestroyPending;
+
     /// <summary>Destroys at the end of this frame, or after <paramref name="delaySeconds"/> of game time.</summary>
     public static void Destroy(EngineObject? o, float delaySeconds = 0)
     {
         if (o is { IsDestroyed: false })
+        {
+            o.IsDestroyPending = true;
             Runtime.Current.Scenes.ScheduleDestroy(o, delaySeconds);
+        }
     }
 
     /// <summary>Destroys at once; the object's destroy hooks have run when this returns.</summary>

@@ -223,6 +223,18 @@ public sealed class SceneObject : EngineObject
     public static T[] FindAllOfType<T>(bool includeInactive = false) where T : class =>
         Runtime.Current.Scenes.FindAllOfType<T>(includeInactive);
 
+    internal bool IsDestroyPendingInHierarchy => DestroyPendingInHierarchy();
+
+    private protected override bool DestroyPendingInHierarchy()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.IsDestroyPending || t.IsDestroyPending)
+                return true;
+        }
+        return false;
+    }
+
     internal override void DestroyNow()
     {
         if (IsDestroyed)

@@ -136,7 +136,8 @@ public sealed partial class StreamingHttpRequest : IDisposable
             Method = MethodType.ToString().ToUpperInvariant(),
             Headers = headers.ToList(),
             Body = RawData,
-            ContentType = RawData == null ? null : GetFirstHeaderValue("Content-Type") ?? "application/octet-stream",
+            // A body goes with the type its caller set, or with none: callers decide which headers a request carries.
+            ContentType = RawData == null ? null : GetFirstHeaderValue("Content-Type"),
             ConnectTimeout = ConnectTimeout,
             NoDataTimeout = Timeout,
             ChunkSize = Math.Max(1, StreamFragmentSize),

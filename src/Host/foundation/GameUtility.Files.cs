@@ -181,8 +181,7 @@ public static partial class GameUtility
             return true;
         try
         {
-            if (!Directory.Exists(folderPath))
-                return true;
+            // A missing folder fails at its listing like any other failure: the caller hears false and a log line.
             foreach (var file in Directory.GetFiles(folderPath))
                 SafeDeleteFile(file);
             var keep = whiteNameList.Value.Names;

@@ -21,15 +21,18 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
         get
         {
             var slot = mInstance.Value;
-            if (EngineObject.IsAlive(slot.Instance))
+            if (Counts(slot.Instance))
                 return slot.Instance!;
-            var found = SceneObject.FindAnyOfType<T>();
-            if (found != null)
-                return slot.Instance = found;
+            // A component whose destruction is pending counts as none: what is made on it now would die with it.
+            foreach (var found in SceneObject.FindAllOfType<T>())
+            {
+                if (Counts(found))
+                    return slot.Instance = found;
+            }
             var created = new SceneObject(typeof(T).Name).AddComponent<T>();
             slot.Instance = created;
             var boot = SceneObject.Find("Boot");
-            if (boot == null)
+            if (!EngineObject.IsAliveWithoutPendingDestroy(boot))
             {
                 boot = new SceneObject("Boot");
                 boot.KeepAcrossSceneLoads();
@@ -38,6 +41,8 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
             return created;
         }
     }
+
+    private static bool Counts(T? component) => EngineObject.IsAliveWithoutPendingDestroy(component);
 
     /// <summary>The registered instance without creating one; worker threads may only use this.</summary>
     internal static T? Registered
@@ -74,7 +79,7 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
     protected override void OnCreate()
     {
         var slot = mInstance.Value;
-        if (!EngineObject.IsAlive(slot.Instance))
+        if (!Counts(slot.Instance))
             slot.Instance = (T)this;
         // Only a root can survive scene loads; a singleton placed under another object stays where it is.
         if (Transform.Parent == null)

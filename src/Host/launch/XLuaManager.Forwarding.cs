@@ -1,6 +1,4 @@
-using System.Globalization;
 using QuartzHaven.Engine;
-using QuartzHaven.Scripting;
 
 namespace QuartzHaven;
 
@@ -35,19 +33,19 @@ public sealed partial class XLuaManager
     public void OnClickEscape()
     {
         if (Started)
-            SafeDoString("GameMain.OnClickEscape()");
+            SafeCall("OnClickEscape");
     }
 
     protected override void OnPause(bool paused)
     {
         if (Started)
-            SafeDoString(paused ? "GameMain.OnApplicationPause(true)" : "GameMain.OnApplicationPause(false)");
+            SafeCall("OnApplicationPause", paused);
     }
 
     private void OnLowMemory()
     {
         if (Started)
-            SafeDoString("GameMain.OnLowMemory()");
+            SafeCall("OnLowMemory");
     }
 
     protected override void OnQuit()
@@ -55,14 +53,13 @@ public sealed partial class XLuaManager
         // Downloads in flight hold files open; they are let go whether or not the scripts ever ran.
         ClearHttpPool();
         if (Started)
-            SafeDoString("GameMain.OnApplicationQuit()");
+            SafeCall("OnApplicationQuit");
     }
 
     private void OnSceneLoaded(Scene scene, SceneLoadMode mode)
     {
         if (!Started)
             return;
-        var modeNumber = ((int)mode).ToString(CultureInfo.InvariantCulture);
-        SafeDoString("GameMain.OnLevelWasLoaded(" + LuaEnv.Quote(scene.Name) + "," + modeNumber + ")");
+        SafeCall("OnLevelWasLoaded", scene.Name, (int)mode);
     }
 }

@@ -7,9 +7,10 @@ namespace QuartzHaven;
 
 /// <summary>
 /// Owns the one Lua state in which the game's scripts run: creates it with the bundle module loader, loads the
-/// entry module, starts the game and rebuilds the state on request. Every chunk it runs goes through
-/// <see cref="SafeDoString"/>, so a script error is logged and the host carries on. Life-cycle forwarding
-/// lives in its own file.
+/// entry module, starts the game and rebuilds the state on request. Every chunk and call it makes into the
+/// scripts goes through the safe runner, so a script error is logged and the host carries on. The globals and
+/// module tables it looks for are read raw, never through a script's guard. Life-cycle forwarding lives in its
+/// own file.
 /// </summary>
 public sealed partial class XLuaManager : MonoSingleton<XLuaManager>
 {
@@ -115,11 +116,11 @@ public sealed partial class XLuaManager : MonoSingleton<XLuaManager>
             }
             log.SetBranchStateIndex("XLuaManagerStartGame", "StartGame1");
             if (GameUtility.IsUseKiln())
-                SafeDoString("IS_USE_KILN = true");
+                SafeRun(static env => env.RawSetGlobal("IS_USE_KILN", true));
             log.SetBranchStateIndex("XLuaManagerStartGame", "StartGame2");
             LoadScript(GameModule);
             log.SetBranchStateIndex("XLuaManagerStartGame", "StartGame3");
-            SafeDoString("GameMain.Start()");
+            SafeCall("Start");
             log.SetBranchStateIndex("XLuaManagerStartGame", "StartGameComplete");
             // A failure inside the scripts has been logged; the game counts as started all the same.
             HasGameStart = true;
@@ -160,18 +161,53 @@ public sealed partial class XLuaManager : MonoSingleton<XLuaManager>
         }
         catch (Exception e)
         {
-            Logger.LogError("Lua exception : " + e.Message + "\n " + e.StackTrace);
+            LogScriptError(e);
         }
     }
 
     public void ReloadScript(string scriptName)
     {
-        SafeDoString("package.loaded[" + LuaEnv.Quote(scriptName) + "] = nil");
+        SafeRun(env => env.Unload(scriptName));
         LoadScript(scriptName);
     }
 
-    // The name is quoted, never pasted: a module name is text, not code.
-    private void LoadScript(string scriptName) => SafeDoString("require(" + LuaEnv.Quote(scriptName) + ")");
+    // The name goes to require as a value, never pasted into code.
+    private void LoadScript(string scriptName) => SafeRun(env => env.Require(scriptName));
+
+    /// <summary>
+    /// Calls a function of the script table GameMain as the safe runner runs a chunk. The table and the function
+    /// are read raw: scripts that guard their globals, or GameMain itself, against undeclared names still hear
+    /// the host, and a missing one is logged as any script error is.
+    /// </summary>
+    private void SafeCall(string function, params ReadOnlySpan<object?> args)
+    {
+        if (luaEnv == null)
+            return;
+        try
+        {
+            luaEnv.CallTableFunction(GameModule, function, args);
+        }
+        catch (Exception e)
+        {
+            LogScriptError(e);
+        }
+    }
+
+    private void SafeRun(Action<LuaEnv> step)
+    {
+        if (luaEnv == null)
+            return;
+        try
+        {
+            step(luaEnv);
+        }
+        catch (Exception e)
+        {
+            LogScriptError(e);
+        }
+    }
+
+    private static void LogScriptError(Exception e) => Logger.LogError("Lua exception : " + e.Message + "\n " + e.StackTrace);
 
     /// <summary>Gives the state up; it closes once no host object holds a function or table of it.</summary>
     public override void Dispose()

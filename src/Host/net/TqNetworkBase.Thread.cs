@@ -125,7 +125,7 @@ public abstract partial class TqNetworkBase
         }
         if (s.CloseSocket())
             links.SocketClosed();
-        SetStatusFrom(s, SOCKSTAT.CLOSED);
+        EndStatusFrom(s);
         s.Alive = false;
         links.Remove(s);
         ReportSocketClosed(code, "thread end");

@@ -30,6 +30,8 @@ public abstract partial class TqNetworkBase : IDisposable
     // Guards which thread is the current one against the status and receive-queue writes of the one it replaced.
     private readonly object linkGate = new();
     private LinkThread? mLink;
+    // A thread stopped without a reconnect after it: its end is still the connection's end, so it closes the state.
+    private LinkThread? stopped;
     private Thread? mSubThread;
     private Thread? replaced;
     private const int ReplacedThreadWaitMilliseconds = 2000;
@@ -70,7 +72,10 @@ public abstract partial class TqNetworkBase : IDisposable
             replaced = mSubThread;
         Close();
         lock (linkGate)
+        {
+            stopped = null;
             mStatus = SOCKSTAT.READYFORCONNECT;
+        }
         StartAllThread();
     }
 
@@ -134,7 +139,11 @@ public abstract partial class TqNetworkBase : IDisposable
     {
         lock (linkGate)
         {
-            mLink?.RequestStop();
+            if (mLink != null)
+            {
+                mLink.RequestStop();
+                stopped = mLink;
+            }
             mLink = null;
             mSubThread = null;
         }
@@ -188,6 +197,21 @@ public abstract partial class TqNetworkBase : IDisposable
         {
             if (ReferenceEquals(mLink, s))
                 mStatus = status;
+        }
+    }
+
+    /// <summary>
+    /// The state at a thread's end: closed when it was the current thread, or the one a stop let go with no
+    /// reconnect since. A thread that a reconnect replaced leaves the new connection's state alone.
+    /// </summary>
+    private protected void EndStatusFrom(LinkThread s)
+    {
+        lock (linkGate)
+        {
+            if (ReferenceEquals(mLink, s) || ReferenceEquals(stopped, s))
+                mStatus = SOCKSTAT.CLOSED;
+            if (ReferenceEquals(stopped, s))
+                stopped = null;
         }
     }
 

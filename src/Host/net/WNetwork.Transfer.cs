@@ -132,7 +132,22 @@ public sealed partial class WNetwork
                     throw new ObjectDisposedException("DisposeEX", "socket closed");
                 var offset = 0;
                 while (offset < msg.Length)
-                    offset += await socket.SendAsync(msg.AsMemory(offset), SocketFlags.None).ConfigureAwait(false);
+                {
+                    ValueTask<int> sending;
+                    try
+                    {
+                        sending = socket.SendAsync(msg.AsMemory(offset), SocketFlags.None);
+                    }
+                    catch (Exception e)
+                    {
+                        if (!s.Closed)
+                            LogFromPool(LOG_TAG + ": SendMessage Exception " + e.Message);
+                        throw;
+                    }
+                    // A send that started and then failed only ends the sending: the receive side or the
+                    // heartbeat reports the broken connection, so the completion adds no log of its own.
+                    offset += await sending.ConfigureAwait(false);
+                }
                 lock (s.Gate)
                 {
                     if (s.SendQueue.Count > 0 && ReferenceEquals(s.SendQueue.Peek(), msg))
@@ -140,15 +155,13 @@ public sealed partial class WNetwork
                 }
             }
         }
-        catch (Exception e)
+        catch (Exception)
         {
             lock (s.Gate)
             {
                 s.SendQueue.Clear();
                 s.Sending = false;
             }
-            if (!s.Closed)
-                LogFromPool(LOG_TAG + ": SendMessage Exception " + e.Message);
         }
     }
 }

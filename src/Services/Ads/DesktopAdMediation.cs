@@ -222,7 +222,7 @@ public sealed class DesktopAdMediation : IAdMediation
     private AdInfo NextAd(string kind)
     {
         auctions++;
-        var revenue = Settings.GetFloat(RevenueSetting, DefaultRevenue);
+        var revenue = Sandbox.Number(RevenueSetting, DefaultRevenue);
         return new AdInfo("sandbox-" + auctions.ToString(CultureInfo.InvariantCulture), kind, "sandbox", "sandbox_" + kind, "US",
             revenue < 0 ? null : Math.Round(revenue, 6));
     }

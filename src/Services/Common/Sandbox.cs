@@ -1,3 +1,4 @@
+using System.Globalization;
 using QuartzHaven.Engine;
 
 namespace QuartzHaven.Services;
@@ -17,6 +18,22 @@ public static class Sandbox
     public static int Failure(string subject) => Settings.GetInt(FailSetting(subject), 0);
 
     public static bool Fails(string subject) => Failure(subject) != 0;
+
+    /// <summary>
+    /// A number setting whatever its stored kind: "--set" stores a whole number as an integer and anything else
+    /// as text, a script may store a float. Text that is not a number leaves the default.
+    /// </summary>
+    public static double Number(string key, double defaultValue)
+    {
+        if (!Settings.HasKey(key))
+            return defaultValue;
+        var text = Settings.GetString(key, "");
+        if (text.Length > 0)
+            return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) ? parsed : defaultValue;
+        const int NotAnInt = int.MinValue;
+        var whole = Settings.GetInt(key, NotAnInt);
+        return whole != NotAnInt ? whole : Settings.GetFloat(key, (float)defaultValue);
+    }
 
     public static string FailureText(string subject) => "sandbox: failure switched on by " + FailSetting(subject);
 

@@ -43,8 +43,10 @@ public static class ServiceJournal
             {
                 File.AppendAllText(PathOf(runtime), line);
             }
-            catch (IOException e)
+            catch (Exception e)
             {
+                // The journal only watches; a file it cannot write (a folder in its place, no permission, a
+                // damaged path) must never fail the service call that wrote to it.
                 Log.Warning("service journal " + PathOf(runtime) + ": " + e.Message);
             }
         }

@@ -34,6 +34,17 @@ internal sealed class DesktopStoreSession : IStoreController, IStoreExtensions
     /// <summary>Reports the start, then every purchase still pending from earlier runs, in that order.</summary>
     public void Start()
     {
+        // A payment held back in an earlier run settles once the setting no longer holds it: the purchase is then
+        // delivered paid, as a real store redelivers a pending payment that went through.
+        if (Settings.GetInt(DesktopStore.PendingPaymentSetting, 0) == 0)
+        {
+            foreach (var id in book.SettlePayments())
+            {
+                ServiceJournal.Write("store", "payment_settled", ("product", id));
+                if (WithId(id) is { } settled)
+                    Attach(settled);
+            }
+        }
         var pending = book.Pending.Select(p => products.FirstOrDefault(x => x.Id == p.Product)).OfType<StoreProduct>().ToList();
         worker.Run(() =>
         {

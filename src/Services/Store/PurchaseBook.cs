@@ -73,6 +73,20 @@ public sealed class PurchaseBook
         Save();
     }
 
+    /// <summary>Takes the money of every payment still held back; the products whose payment settled, in booking order.</summary>
+    public IReadOnlyList<string> SettlePayments()
+    {
+        var settled = new List<string>();
+        foreach (var purchase in Pending.Where(p => p.PaymentPending))
+        {
+            purchase.PaymentPending = false;
+            settled.Add(purchase.Product);
+        }
+        if (settled.Count > 0)
+            Save();
+        return settled;
+    }
+
     /// <summary>Ends a pending purchase: a consumable is forgotten, anything else is owned from now on.</summary>
     public bool Confirm(string product, bool keep)
     {

@@ -142,6 +142,51 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
+    public void AGameThatGuardsItsGlobalsStartsRunsAndHearsTheHost()
+    {
+        // A common script convention: reading or assigning an undeclared global raises, and names are declared
+        // with rawset. The game leaves LateUpdate and FixedUpdate out, and GameMain guards its own members.
+        var guarded = new Dictionary<string, string>(Game("v1"))
+        {
+            ["GameRes/Common/Main.lua"] = """
+                setmetatable(_G, {
+                  __index = function(_, name) error("variable '" .. tostring(name) .. "' is not declared", 2) end,
+                  __newindex = function(_, name) error("assign to undeclared variable '" .. tostring(name) .. "'", 2) end,
+                })
+                rawset(_G, "frames", 0)
+                rawset(_G, "heard", "")
+                rawset(_G, "Update", function() frames = frames + 1 end)
+                """,
+            ["GameRes/GameMain.lua"] = """
+                local GameMain = setmetatable({}, { __index = function(_, name) error("GameMain has no '" .. name .. "'", 2) end })
+                rawset(_G, "GameMain", GameMain)
+                function GameMain.Start() Host.Engine.Settings.SetString("started", "kiln " .. tostring(IS_USE_KILN)) end
+                function GameMain.OnApplicationPause(paused) heard = heard .. "pause " .. tostring(paused) .. ";" end
+                return GameMain
+                """,
+        };
+        using var host = new HostEngine();
+        PublishedGame.Pack(host.DataDir, guarded, "6.0.181", "1.0.0", host.Runtime.Paths.PackageFolder, Path.Combine(host.DataDir, "published"));
+        Settings.SetString("debug_resServer", "http://127.0.0.1:1/cdn/");
+        LaunchScene.Build();
+        Assert.True(host.RunUntil(() => Settings.GetString("started", "") == "kiln true", 30),
+            "the guarded game never started: " + string.Join("; ", host.Sink.Texts));
+        host.Frames(30);
+        host.Runtime.SetPaused(true);
+        host.Runtime.RaiseLowMemory();
+        host.Frames(1);
+
+        var lua = XLuaManager.Instance.GetLuaEnv()!;
+        Assert.True((long)lua.DoString("return frames")[0]! >= 30);
+        Assert.Equal("pause true;", lua.DoString("return heard")[0]);
+        var scriptErrors = host.Sink.Texts.Where(t => t.Contains("Lua exception", StringComparison.Ordinal) || t.Contains("declared", StringComparison.Ordinal)
+            || t.Contains("Update err", StringComparison.Ordinal) || t.Contains("Restart failed", StringComparison.Ordinal)).ToList();
+        // The one function the game left out is reported under its own name, never as the guard's complaint.
+        Assert.Single(scriptErrors);
+        Assert.Contains("'GameMain.OnLowMemory' is not a function", scriptErrors[0]);
+    }
+
+    [Fact]
     public void TheLaunchRecordGoesOutBeforeTheCleanUpAndTheStepsAfterItCarryItsOutcome()
     {
         using var host = Installed();

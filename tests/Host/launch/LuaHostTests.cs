@@ -179,7 +179,7 @@ public sealed class LuaHostTests
         Assert.True(lua.HasGameStart);
         var start = Assert.Single(errors.Take());
         Assert.StartsWith("Lua exception : GameMain.lua:4: attempt to index a nil value (local 't')\n ", start);
-        Assert.Contains("stack traceback:\n\tGameMain.lua:4: in field 'Start'\n\t[string \"chunk\"]:1: in main chunk", start);
+        Assert.Contains("stack traceback:\n\tGameMain.lua:4: in function <GameMain.lua:2>", start);
         Assert.Equal("StartGameComplete", Breadcrumb("XLuaManagerStartGame"));
 
         // The broken function stays bound and logs once per frame; the missing FixedUpdate logs nothing.

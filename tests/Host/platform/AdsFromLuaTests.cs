@@ -61,6 +61,29 @@ public sealed class AdsFromLuaTests
         Assert.DoesNotContain(BuildSettings.Current.ServiceKey("ads_app_key_android"), journal, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(-1, "\"revenue\":0,")]
+    [InlineData(2, "\"revenue\":2,")]
+    [InlineData("0.5", "\"revenue\":0.5,")]
+    [InlineData("-0.25", "\"revenue\":0,")]
+    public void The_revenue_setting_is_read_as_a_whole_number_or_as_text(object stored, string tracked)
+    {
+        using var host = new HostEngine();
+        using var lua = PurchaseFromLuaTests.Lua();
+        // As "--set" stores it: a whole number as an integer, anything else as text.
+        if (stored is int whole)
+            Settings.SetInt(DesktopAdMediation.RevenueSetting, whole);
+        else
+            Settings.SetString(DesktopAdMediation.RevenueSetting, (string)stored);
+        lua.DoString(Register);
+        host.StepUntil(() => Count(lua) == 3);
+        Settings.SetInt(Sandbox.ChoiceSetting("ads"), 1);
+        lua.DoString("events = {} Host.IronSourceManager.Instance:ShowRewardedVideo()");
+        host.StepUntil(() => Count(lua) == 9);
+        var line = Assert.Single(host.Journal().Split('\n'), l => l.Contains("\"ad_revenue\"", StringComparison.Ordinal));
+        Assert.Contains(tracked, line);
+    }
+
     [Fact]
     public void Interstitials_and_failures_reach_their_delegates_with_null_information_where_the_sdk_has_none()
     {

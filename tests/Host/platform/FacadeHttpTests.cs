@@ -37,15 +37,20 @@ public sealed class FacadeHttpTests
     }
 
     [Fact]
-    public void A_token_brings_the_json_headers_and_an_error_status_is_a_finished_request()
+    public void Only_a_token_brings_the_json_headers_and_an_error_status_is_a_finished_request()
     {
         using var host = new HostEngine();
         using var server = new LoopbackHttpServer();
-        Assert.Equal((404, "no such file", "request_success"), Request(host, server.Url("/missing"), 3, "", "{\"a\":1}"));
+        using var lua = new Scripting.LuaEnv(new Scripting.LuaOptions { Assemblies = [typeof(Runtime).Assembly, typeof(SDKManager).Assembly] });
+        lua.DoString("Host.SDKManager.Instance:SendHTTPRequest(" + Scripting.LuaEnv.Quote(server.Url("/missing"))
+            + ", 3, true, false, '', '{\"a\":1}', 0, function(code, text, state) result = code .. '|' .. text .. '|' .. state end)");
+        host.StepUntil(() => lua.DoString("return result")[0] != null);
+        Assert.Equal("404|no such file|request_success", lua.DoString("return result")[0]);
         Request(host, server.Url("/missing"), 3, "Bearer t0k", "{\"a\":1}");
         var seen = server.Requests.ToArray();
+        // Without a token the request carries neither header, not even a content type for its body.
         Assert.False(seen[0].Headers.ContainsKey("Authorization"));
-        Assert.NotEqual("application/json", seen[0].Headers.GetValueOrDefault("Content-Type"));
+        Assert.False(seen[0].Headers.ContainsKey("Content-Type"));
         Assert.Equal("{\"a\":1}", Encoding.UTF8.GetString(seen[0].Body));
         Assert.Equal("Bearer t0k", seen[1].Headers["Authorization"]);
         Assert.Equal("application/json", seen[1].Headers["Content-Type"]);

@@ -132,6 +132,39 @@ public sealed class PurchaseFromLuaTests
     }
 
     [Fact]
+    public void A_pending_payment_settles_in_a_later_run_without_the_pending_setting_and_is_delivered_paid()
+    {
+        var data = Directory.CreateTempSubdirectory("qh-store-").FullName;
+        try
+        {
+            using (var host = new HostEngine(dataDir: data))
+            using (var lua = Lua())
+            {
+                Settings.SetInt(DesktopStore.PendingPaymentSetting, 1);
+                Started(host, lua);
+                lua.DoString("Host.SDKManager.Instance:Buy('coins_1')");
+                host.StepUntil(() => Count(lua) == 1);
+                Assert.StartsWith("ProcessPurchase: FAIL. Pending Purchasing: ", Result(lua, 1).Text);
+            }
+            using (var host = new HostEngine(dataDir: data))
+            using (var lua = Lua())
+            {
+                Settings.SetInt(DesktopStore.PendingPaymentSetting, 0);
+                Started(host, lua);
+                host.StepUntil(() => Count(lua) == 1);
+                var (code, id, text) = Result(lua, 1);
+                Assert.Equal((0, "coins_1"), (code, id));
+                Assert.Equal("0", JsonNode.Parse(JsonNode.Parse(text)!["data"]!.GetValue<string>())!["purchaseState"]!.ToJsonString());
+                Assert.Contains("\"payment_settled\"", host.Journal());
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void Failures_reach_the_callback_on_the_main_thread_with_their_texts()
     {
         using var host = new HostEngine();

@@ -7,6 +7,21 @@ namespace QuartzHaven.Host.Tests;
 public sealed class ServiceFacadeTests
 {
     [Fact]
+    public void A_journal_that_cannot_be_written_is_reported_and_the_service_call_goes_on()
+    {
+        using var host = new HostEngine();
+        using var lua = new Scripting.LuaEnv(new Scripting.LuaOptions { Assemblies = [typeof(Runtime).Assembly, typeof(SDKManager).Assembly] });
+        // A folder where the file should be: opening it to append fails with a refusal, not an I/O error.
+        var path = ServiceJournal.PathOf(host.Runtime);
+        Directory.CreateDirectory(path);
+        lua.DoString("Host.SDKManager.Instance:TrackSimpleEvent('blocked')");
+        Assert.Contains(host.Sink.Texts, t => t.StartsWith("service journal " + path + ": ", StringComparison.Ordinal));
+        Directory.Delete(path);
+        lua.DoString("Host.SDKManager.Instance:TrackSimpleEvent('written')");
+        Assert.Contains("written", host.Journal());
+    }
+
+    [Fact]
     public void Will_pay_is_the_fetched_value_once_the_fetch_and_activation_have_ended()
     {
         using var host = new HostEngine();
@@ -40,6 +55,37 @@ public sealed class ServiceFacadeTests
         host.StepUntil(() => rc.IsFetched);
         Assert.False(rc.GetBoolValue("will_pay"));
         Assert.Equal("", rc.GetStringValue("missing"));
+    }
+
+    [Fact]
+    public void Values_activated_in_an_earlier_run_are_read_when_a_later_fetch_fails()
+    {
+        var data = Directory.CreateTempSubdirectory("qh-remote-").FullName;
+        try
+        {
+            const string Fetch = "local rc = Host.FirebaseRCManager.Instance rc:FetchDataAsync()";
+            const string Read = "local rc = Host.FirebaseRCManager.Instance return rc:GetLongValue('bonus'), rc:GetStringValue('title')";
+            using (var host = new HostEngine(dataDir: data))
+            using (var lua = PurchaseFromLuaTests.Lua())
+            {
+                File.WriteAllText(Path.Combine(data, DesktopRemoteConfig.FileName), """{"bonus": 250, "title": "spring"}""");
+                lua.DoString(Fetch);
+                host.StepUntil(() => Equals(lua.DoString(Read)[0], 250L));
+            }
+            File.Delete(Path.Combine(data, DesktopRemoteConfig.FileName));
+            using (var host = new HostEngine(dataDir: data))
+            using (var lua = PurchaseFromLuaTests.Lua())
+            {
+                Settings.SetInt(Sandbox.FailSetting("remote_config"), 1);
+                lua.DoString(Fetch);
+                host.StepUntil(() => FirebaseRCManager.Instance.IsFetched);
+                Assert.Equal(new object?[] { 250L, "spring" }, lua.DoString(Read));
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
     }
 
     private static PushNotificationManager Notifications()

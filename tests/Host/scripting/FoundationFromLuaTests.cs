@@ -12,6 +12,39 @@ public sealed class FoundationFromLuaTests
     });
 
     [Fact]
+    public void The_white_list_folder_delete_of_a_missing_folder_fails_and_says_so()
+    {
+        using var host = new HostEngine();
+        using var lua = Lua();
+        var missing = Path.Combine(host.DataDir, "never-made");
+        HostErrors.Drain();
+        Assert.Equal(false, lua.DoString("return Host.GameUtility.SafeDeleteDirButWhiteNameList(" + LuaEnv.Quote(missing) + ")")[0]);
+        var error = Assert.Single(HostErrors.Drain());
+        Assert.StartsWith("SafeDeleteDir failed! path = " + missing + " with err: ", error);
+        Assert.Contains("never-made", error[("SafeDeleteDir failed! path = " + missing).Length..]);
+    }
+
+    [Fact]
+    public void A_singleton_asked_for_right_after_DestroySelf_is_a_new_one_that_outlives_the_frame()
+    {
+        using var host = new HostEngine();
+        using var lua = Lua();
+        var made = lua.DoString("""
+            local first = Host.Vorn.NetworkManager.Instance
+            first:DestroySelf()
+            local second = Host.Vorn.NetworkManager.Instance
+            second:CreateConnection(1024, 2048)
+            return first, second
+            """);
+        host.Frames(2);
+        var (first, second) = ((Vorn.NetworkManager)made[0]!, (Vorn.NetworkManager)made[1]!);
+        Assert.NotSame(first, second);
+        Assert.False(EngineObject.IsAlive(first));
+        Assert.True(EngineObject.IsAlive(second));
+        Assert.Same(second, lua.DoString("return Host.Vorn.NetworkManager.Instance")[0]);
+    }
+
+    [Fact]
     public void Scripts_reach_the_logger_settings_channels_and_helpers_by_name()
     {
         using var host = new HostEngine();

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using QuartzHaven.Engine;
 using QuartzHaven.Host.Tests.Net;
 using QuartzHaven.Scripting;
@@ -36,6 +37,57 @@ public sealed class NetworkFromLuaTests
         server.Send([0, 0, 0, 3, (byte)'a', (byte)'b', (byte)'c']);
         host.Runtime.Until(() => (long)lua.DoString("return #events")[0]! >= 2);
         Assert.Equal(["connect 0", "got abc"], lua.DoString("return events[1], events[2]").Cast<string>());
+        lua.DoString("Host.Vorn.NetworkManager.Instance:DisposeSocket(link)");
+    }
+
+    [Fact]
+    public void A_stopped_threaded_connection_says_it_is_closed_and_connects_again()
+    {
+        using var host = new HostEngine();
+        using var server = new LoopbackServer();
+        using var lua = Lua();
+        lua.DoString($$"""
+            link = Host.Vorn.NetworkManager.Instance:CreateConnection(1024, 65536)
+            events = {}
+            local function state() return tostring(link.Status) .. " " .. tostring(link:IsConnect()) .. " " .. tostring(link.ClientSocket) end
+            link.OnConnect = function(_, code) events[#events + 1] = "connect " .. code .. " " .. state() end
+            link.OnClosed = function(_, code, text) events[#events + 1] = "closed " .. code .. " " .. text .. " " .. state() end
+            link:SetHostPort("127.0.0.1", {{server.Port}})
+            link:Connect()
+            """, "net.lua");
+        host.Runtime.Until(() => (long)lua.DoString("return #events")[0]! >= 1);
+        lua.DoString("link:StopAllThread()");
+        host.Runtime.Until(() => (long)lua.DoString("return #events")[0]! >= 2);
+        Assert.Equal([0L, false], lua.DoString("return link.Status, link:IsConnect()"));
+        lua.DoString("link:Connect()");
+        host.Runtime.Until(() => (long)lua.DoString("return #events")[0]! >= 3);
+        Assert.Equal(["connect 0 3 true", "closed 0 thread end 0 false nil", "connect 0 3 true"],
+            lua.DoString("return events[1], events[2], events[3]").Select(e => Regex.Replace((string)e!, @"true \S+$", "true")));
+        lua.DoString("Host.Vorn.NetworkManager.Instance:DisposeSocket(link)");
+    }
+
+    [Fact]
+    public void Sends_that_fail_on_a_reset_callback_connection_log_nothing_until_it_closes()
+    {
+        using var host = new HostEngine();
+        using var server = new LoopbackServer();
+        using var lua = Lua();
+        lua.DoString($$"""
+            link = Host.Vorn.NetworkManager.Instance:CreateWNet(1024, 65536)
+            connected, closed = false, ""
+            link.OnConnect = function() connected = true end
+            link.OnClosed = function(_, code, text) closed = code .. " " .. text end
+            link:SetHostPort("127.0.0.1", {{server.Port}})
+            link:Connect()
+            """, "net.lua");
+        host.Runtime.Until(() => lua.DoString("return connected")[0] is true);
+        server.Reset();
+        // The script goes on sending while the connection still counts as connected; every send fails.
+        host.Runtime.Until(() => lua.DoString("link:SendMessage(string.rep('x', 65536)) return closed")[0] is not "", frame: 0.25);
+        // The reset reaches whichever call looks first: a failed send takes it and the receive then reads the end
+        // of the stream, or the receive fails and the heartbeat closes. Either way the sends failed in silence.
+        Assert.Contains(lua.DoString("return closed")[0], new object[] { "-2 keepalive time out", "-3 server maybe disconnected" });
+        Assert.DoesNotContain(host.Sink.Texts, t => t.Contains("SendMessage Exception", StringComparison.Ordinal));
         lua.DoString("Host.Vorn.NetworkManager.Instance:DisposeSocket(link)");
     }
 
