@@ -56,10 +56,20 @@ public sealed partial class KilnBundleManager
         }
         var catalogueFile = Path.Combine(PackageFolder, GameUtility.GetCrcFileName());
         var catalogue = new AssetBundleCRCMapping();
-        if (File.Exists(catalogueFile))
-            catalogue.Initialize(File.ReadAllText(catalogueFile));
+        try
+        {
+            if (File.Exists(catalogueFile))
+                catalogue.Initialize(File.ReadAllText(catalogueFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without it a noted file must at least read as a bundle; the round goes on to find the catalogue unreadable.
+        }
         foreach (var file in noted)
         {
+            // A write lost with the power leaves an empty line or zeros, which name no file.
+            if (file.Length == 0 || file.Contains('\0', StringComparison.Ordinal))
+                continue;
             var name = Path.GetRelativePath(PackageFolder, file).Replace('\\', '/');
             if (IsInstalled(file) && InstalledDamage.Of(file, catalogue.GetAssetBundleCRC(name), catalogue.GetAssetBundleOffset(name)) != null
                 && TakeBackInstalledVersion(file))

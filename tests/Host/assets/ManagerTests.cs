@@ -105,4 +105,42 @@ public sealed class ManagerTests
         Assert.True(host.RunUntil(() => manager.Initialized));
         Assert.Equal(333UL, manager.GetAssetBundleOffset("ui.assetbundle"));
     }
+
+    [Theory]
+    [InlineData("a note left as zeros")]
+    [InlineData("a catalogue that cannot be read")]
+    public void A_damage_note_or_catalogue_that_cannot_be_read_never_stops_the_initialisation(string fault)
+    {
+        var content = ManagerRig.Content();
+        using var host = ManagerRig.Packed(content);
+        var package = AssetBundleUtility.GetPersistentDataPath("package");
+        Directory.CreateDirectory(package);
+        foreach (var file in Directory.EnumerateFiles(content.StreamingFolder).Where(f => Path.GetFileName(f) != "app_version.bytes"))
+            File.Copy(file, Path.Combine(package, Path.GetFileName(file)));
+        // An earlier session noted a damaged installed file for this initialisation to repair.
+        var damaged = Path.Combine(package, "data.assetbundle");
+        File.WriteAllText(damaged, "not what was installed");
+        var note = Path.Combine(package, KilnBundleManager.DamagedListFileName);
+        if (fault == "a note left as zeros")
+        {
+            // A write lost with the power leaves zeros in the file.
+            File.WriteAllText(note, "\0\0\0\0\n" + damaged + "\n");
+        }
+        else
+        {
+            File.WriteAllText(note, damaged + "\n");
+            // A link to itself stands for a file that is there and fails every read, whoever runs the test.
+            var catalogue = Path.Combine(package, GameUtility.GetCrcFileName());
+            File.Delete(catalogue);
+            File.CreateSymbolicLink(catalogue, catalogue);
+        }
+
+        var manager = KilnBundleManager.Instance;
+        manager.SetRuntimeMode();
+        manager.InitializedByCoroutine();
+        Assert.True(host.RunUntil(() => manager.Initialized, 10), "the initialisation stopped on " + fault);
+        Assert.True(File.Exists(AssetBundleUtility.GetPersistentUpdateFilePath("data.assetbundle")), "the noted damage was not repaired");
+        Assert.False(File.Exists(note));
+        Assert.Equal(PackedContent.TextOf("Data/a.txt"), ((TextAsset)manager.LoadAsset("Data/a.txt", null)!.asset!).text);
+    }
 }
