@@ -152,6 +152,30 @@ public sealed class ManagerFromLuaTests
     }
 
     [Fact]
+    public void Scene_callbacks_that_raise_are_logged_and_the_scene_is_told_and_unloaded_once()
+    {
+        var content = ManagerRig.Content();
+        content.ExtraFiles["Themes/Egypt/egypt.scene.json"] = """{"roots": [{"name": "EgyptRoot"}]}"""u8.ToArray();
+        using var host = ManagerRig.Packed(content);
+        ManagerRig.Initialise(host);
+        using var lua = ManagerRig.Lua();
+        lua.DoString("""
+            loaded, unloaded = 0, 0
+            local scene_url = "themes/egypt.assetbundle"
+            Host.kiln.Assets.onAssetLoaded = function(url) if url == scene_url then loaded = loaded + 1 end error("loaded hook broke") end
+            Host.kiln.Assets.onAssetUnloaded = function(url) if url == scene_url then unloaded = unloaded + 1 end error("unloaded hook broke") end
+            scene = Host.kiln.Assets.LoadSceneAsync(scene_url, true)
+            """);
+        Assert.True(host.RunUntil(() => lua.DoString("return scene.isDone")[0] is true), "the scene never loaded");
+        host.Frames(3);
+        Assert.Equal(new object?[] { null, 1L }, lua.DoString("return scene.error, loaded"));
+        lua.DoString("scene:Release()");
+        host.Frames(3);
+        Assert.Equal(new object?[] { 1L, (long)LoadState.Unload }, lua.DoString("return unloaded, scene.loadState"));
+        Assert.Contains(host.Sink.Texts, t => t.Contains("unloaded hook broke", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_load_that_fails_on_a_sound_installed_file_takes_nothing_back_and_a_damaged_one_waits_for_the_next_initialisation()
     {
         var content = ManagerRig.Content();

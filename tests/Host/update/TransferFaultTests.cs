@@ -162,6 +162,19 @@ public sealed class TransferFaultTests : IDisposable
         Assert.Empty(bench.Server.Requests);
     }
 
+    [Fact]
+    public void The_engine_request_downloads_send_routine_runs_on_the_asset_managers_component_and_stops_with_it()
+    {
+        bench.Server.Serve("/" + DownloadBench.Name, new ServedRoute { Body = bench.Body, StallAfter = 10 });
+        var request = bench.Create(Stack.EngineRequest);
+        var routine = (Engine.Routine)typeof(LargeFileResourceUnityWebRequester)
+            .GetField("coRequest", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(request)!;
+        Assert.Same(KilnBundleManager.Instance, routine.Owner);
+        Engine.EngineObject.Destroy(KilnBundleManager.Instance.SceneObject);
+        bench.Host.Frames(1);
+        Assert.True(routine.IsDone);
+    }
+
     private static byte[] Flipped(byte[] body)
     {
         var copy = body.ToArray();
