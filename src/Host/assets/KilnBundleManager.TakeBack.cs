@@ -19,13 +19,19 @@ public sealed partial class KilnBundleManager
     /// </summary>
     internal static void NoteFailedLoad(string file, string bundleName, ulong offset)
     {
-        if (!IsInstalled(file))
+        // A script that retries a damaged bundle every frame would otherwise read the whole file, log and note
+        // it again each time.
+        if (!IsInstalled(file) || IsNoted(file))
             return;
         var damage = InstalledDamage.Of(file, Assets.Catalogue?.GetAssetBundleCRC(bundleName) ?? 0, offset);
         if (damage == null)
             return;
+        // While the manager initialises, its next round repairs the install before any content is read.
+        var when = Registered is { Initialized: false }
+            ? "the asset manager's next initialisation round"
+            : "the next launch or relaunch";
         QuartzHaven.Logger.LogError("InnerError : the installed file " + file + " is damaged: " + damage
-            + ". This session keeps the resources it has; the next launch or relaunch takes the installed version back, and its update installs it again");
+            + ". This session keeps the resources it has; " + when + " takes the installed version back, and its update installs it again");
         try
         {
             Directory.CreateDirectory(PackageFolder);
@@ -78,6 +84,18 @@ public sealed partial class KilnBundleManager
             }
         }
         GameUtility.SafeDeleteFile(DamagedList);
+    }
+
+    private static bool IsNoted(string file)
+    {
+        try
+        {
+            return File.Exists(DamagedList) && File.ReadLines(DamagedList).Contains(file, StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static bool IsInstalled(string file) =>

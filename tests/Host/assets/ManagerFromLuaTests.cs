@@ -205,9 +205,15 @@ public sealed class ManagerFromLuaTests
         var damaged = Path.Combine(package, "data.assetbundle");
         File.WriteAllText(damaged, "not what was installed");
         var errors = ManagerRig.CollectErrors();
-        lua.DoString("""Host.AssetBundles.KilnBundleManager.Instance:LoadAsset("Data/a.txt", nil)""");
-        Assert.Contains(errors(), t => t.StartsWith("InnerError : the installed file " + damaged + " is damaged: its CRC-32", StringComparison.Ordinal)
+        // A script that keeps retrying the load has the file judged, reported and noted once.
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            lua.DoString("""Host.AssetBundles.KilnBundleManager.Instance:LoadAsset("Data/a.txt", nil):Release()""");
+            host.Frames(2);
+        }
+        Assert.Single(errors(), t => t.StartsWith("InnerError : the installed file " + damaged + " is damaged: its CRC-32", StringComparison.Ordinal)
             && t.Contains("the next launch or relaunch takes the installed version back", StringComparison.Ordinal));
+        Assert.Equal([damaged], File.ReadAllLines(Path.Combine(package, KilnBundleManager.DamagedListFileName)));
         Assert.True(File.Exists(catalogue) && File.Exists(Path.Combine(package, "res_version.bytes")), "the running session's install was taken back");
         Assert.False(Directory.Exists(update));
 
