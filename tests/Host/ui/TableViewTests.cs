@@ -251,6 +251,46 @@ public sealed class TableViewTests
         Assert.Equal(Layout(fresh), Layout(changed));
     }
 
+    // Rows moved within the same list keep the count and every kind, yet the rows after them start elsewhere.
+    [Theory]
+    [InlineData("d:Add(d[2]) d:RemoveAt(2)", 39)]
+    [InlineData("local a = d[2] d[2] = d[20] d[20] = a", 20)]
+    [InlineData("d:Insert(30, d[2]) d:RemoveAt(2)", 29)]
+    public void Rows_moved_within_the_list_from_Lua_are_laid_out_where_they_now_stand(string move, int longRow)
+    {
+        using var host = new HostEngine();
+        UITableView Make()
+        {
+            var view = UiScene.Table<UITableView>();
+            view.CellIntervalList = [0.1f, 0.3f];
+            view.SceneObject.SetActive(true);
+            return view;
+        }
+        var moved = Make();
+        var fresh = Make();
+        using var lua = ListsFromLuaTests.Lua();
+        lua.DoString($$"""
+            function fill(view)
+                local rows = {}
+                for i = 0, 39 do rows[#rows + 1] = Host.Vorn.TableViewCellData(i, i == 2 and 1 or 0) end
+                view:UpdateData(rows, 0)
+                view.scrollPositionController:JumpTo(8)
+            end
+            function move(view)
+                local d = view.cellData
+                {{move}}
+                view.scrollPositionController:JumpTo(5)
+            end
+            """);
+        lua.GetFunction<Action<UITableView>>("fill")!(moved);
+        lua.GetFunction<Action<UITableView>>("move")!(moved);
+        var kinds = new int[40];
+        kinds[longRow] = 1;
+        fresh.UpdateData(UiScene.Rows(kinds), 0);
+        fresh.scrollPositionController!.JumpTo(5);
+        Assert.Equal(Layout(fresh), Layout(moved));
+    }
+
     private static string Layout(UITableView view) =>
         string.Join(" ", UiScene.Shown(view).OrderBy(c => c.DataIndex).Select(c => $"{c.DataIndex}@{c.currentPosition:F3}"));
 }

@@ -27,9 +27,10 @@ public class UITableView : GlideScrollView<TableViewCellData>
     // Where each row starts along the strip, so the first visible row is found by bisection instead of a
     // walk from the first row: a long list costs the same at its end as at its start. Built when first
     // needed after new rows, and again whenever the base interval, the per-kind lengths or a row's kind
-    // change, so lengths are as live as a walk's without a walk every frame.
+    // change, or the list itself is edited, so lengths are as live as a walk's without a walk every frame.
     private double[] rowStarts = [];
     private List<TableViewCellData>? startsRows;
+    private List<TableViewCellData>.Enumerator startsWatch;
     private int startsCount = -1;
     private float startsBase;
     private float[] startsLengths = [];
@@ -132,9 +133,10 @@ public class UITableView : GlideScrollView<TableViewCellData>
     {
         var count = cellData.Count;
         var kindEdits = TableViewCellData.KindEdits;
-        if (startsRows == cellData && startsCount == count && startsBase == cellInterval && startsKindEdits == kindEdits && SameLengths())
+        if (startsRows == cellData && startsCount == count && startsBase == cellInterval && startsKindEdits == kindEdits && SameLengths() && ListUnedited())
             return rowStarts.Length == count + 1;
         startsRows = cellData;
+        startsWatch = cellData.GetEnumerator();
         startsCount = count;
         startsBase = cellInterval;
         startsKindEdits = kindEdits;
@@ -162,6 +164,23 @@ public class UITableView : GlideScrollView<TableViewCellData>
         }
         rowStarts[count] = sum;
         return true;
+    }
+
+    // A list's enumerator fails once the list has been edited in any way, so a row moved, swapped or removed
+    // and added back, which keeps the count and every kind, is still seen without comparing every row. The
+    // failure is only met in the frame after such an edit, which rebuilds the starts anyway.
+    private bool ListUnedited()
+    {
+        var probe = startsWatch;
+        try
+        {
+            probe.MoveNext();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private bool SameLengths()
