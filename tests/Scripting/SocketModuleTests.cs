@@ -208,6 +208,16 @@ public sealed class SocketModuleTests : IDisposable
                 return fails(function() return socket.tcp():setoption('nope', true) end)", "bad argument #1 to 'setoption' (unsupported option `nope')"),
             new("a timeout that is no number", Echo, @"
                 return fails(function() return socket.tcp():settimeout('soon') end)", "bad argument #1 to 'settimeout' (number expected, got string)"),
+            new("a linger time the system cannot hold", Echo, @"
+                local c = open()
+                return show(c:setoption('linger', { on = true, timeout = -5 }))", "nil invalid argument"),
+            new("waits that are not a number", Echo, @"
+                return fails(function() socket.sleep(0 / 0); return socket.select(nil, nil, 0 / 0) end)", "no error"),
+            new("dropping the peer of a datagram socket that has none", Echo, @"
+                local u = socket.udp()
+                local fresh = show(u:setpeername('*'))
+                assert(u:setsockname('127.0.0.1', 0))
+                return fresh .. '|' .. show(u:setpeername('*'), u.class)", "1|1 udp{unconnected}"),
             new("reading a closed socket", Echo, @"
                 local c = open()
                 c:close()

@@ -37,8 +37,8 @@ internal sealed class LuaUdp(AddressFamily family)
         return null;
     });
 
-    /// <summary>Drops the peer, so the socket again sends anywhere and receives from anyone.</summary>
-    public string? unsetpeername() => Try(s =>
+    /// <summary>Drops the peer, so the socket again sends anywhere and receives from anyone; with none, there is nothing to do.</summary>
+    public string? unsetpeername() => peer == null ? null : Try(s =>
     {
         s.Disconnect(reuseSocket: true);
         peer = null;
