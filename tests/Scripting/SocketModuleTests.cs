@@ -208,6 +208,16 @@ public sealed class SocketModuleTests : IDisposable
                 return fails(function() return socket.tcp():setoption('nope', true) end)", "bad argument #1 to 'setoption' (unsupported option `nope')"),
             new("a timeout that is no number", Echo, @"
                 return fails(function() return socket.tcp():settimeout('soon') end)", "bad argument #1 to 'settimeout' (number expected, got string)"),
+            new("a linger time the system cannot hold", Echo, @"
+                local c = open()
+                return show(c:setoption('linger', { on = true, timeout = -5 }))", "nil invalid argument"),
+            new("waits that are not a number", Echo, @"
+                return fails(function() socket.sleep(0 / 0); return socket.select(nil, nil, 0 / 0) end)", "no error"),
+            new("dropping the peer of a datagram socket that has none", Echo, @"
+                local u = socket.udp()
+                local fresh = show(u:setpeername('*'))
+                assert(u:setsockname('127.0.0.1', 0))
+                return fresh .. '|' .. show(u:setpeername('*'), u.class)", "1|1 udp{unconnected}"),
             new("reading a closed socket", Echo, @"
                 local c = open()
                 c:close()
@@ -272,5 +282,36 @@ public sealed class SocketModuleTests : IDisposable
                 b:setoption('broadcast', true)
                 return show(pip, pport == p, got, refused, class, got2, b:getoption('broadcast'), b:dirty())",
                 "127.0.0.1 true one calling 'sendto' on bad self (udp{unconnected} expected) udp{unconnected} two true false"));
+    }
+
+    [Fact]
+    public void ASteadyNonBlockingPollAllocatesNothing()
+    {
+        using var peer = new LoopbackPeer(LoopbackPeer.Hold(""));
+        f.Lua.DoString(Prelude.Replace("PORT", peer.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)) + @"
+            local c = open()
+            c:settimeout(0)
+            local u = socket.udp()
+            assert(u:setsockname('127.0.0.1', 0))
+            u:settimeout(0)
+            local s = assert(socket.bind('127.0.0.1', 0))
+            s:settimeout(0)
+            function poll(n)
+              for i = 1, n do
+                local _, e1 = c:receive(8)
+                local _, e2 = c:receive('*l')
+                local _, e3 = u:receivefrom()
+                local _, e4 = s:accept()
+                if e1 ~= 'timeout' or e2 ~= 'timeout' or e3 ~= 'timeout' or e4 ~= 'timeout' then
+                  error(table.concat({ tostring(e1), tostring(e2), tostring(e3), tostring(e4) }, ' '))
+                end
+              end
+            end
+            poll(100)");
+        const int n = 2000;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Lua.DoString($"poll({n})");
+        var perPoll = (GC.GetAllocatedBytesForCurrentThread() - before) / n;
+        Assert.True(perPoll < 8, $"{perPoll} bytes each round of four polls");
     }
 }

@@ -31,13 +31,7 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
             }
             var created = new SceneObject(typeof(T).Name).AddComponent<T>();
             slot.Instance = created;
-            var boot = SceneObject.Find("Boot");
-            if (!EngineObject.IsAliveWithoutPendingDestroy(boot))
-            {
-                boot = new SceneObject("Boot");
-                boot.KeepAcrossSceneLoads();
-            }
-            created.Transform.SetParent(boot.Transform, keepWorld: false);
+            created.Transform.SetParent(BootObject.Get().Transform, keepWorld: false);
             return created;
         }
     }

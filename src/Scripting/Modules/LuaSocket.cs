@@ -227,6 +227,11 @@ internal abstract class LuaSocket
         }
     }
 
+    /// <summary>Readies the system socket for an operation that waits for <paramref name="mode"/>.</summary>
+    protected virtual void Prepare(Socket s, SelectMode mode)
+    {
+    }
+
     /// <summary>
     /// Runs <paramref name="operation"/> until it does not have to wait, waiting between tries as the timeouts
     /// allow; a closed socket, the timeout or a failure give the default value and their error text.
@@ -243,19 +248,22 @@ internal abstract class LuaSocket
         {
             // A datagram socket may receive before it has an address; it then takes the default family.
             var s = Socket ?? Open(AddressFamily.InterNetwork);
+            Prepare(s, mode);
             while (true)
             {
+                // Asking first keeps a script's steady non-blocking poll from paying for a thrown failure each time.
+                if (!s.Poll(0, mode) && !Wait(s, mode))
+                {
+                    error = SocketErrors.Timeout;
+                    return default;
+                }
                 try
                 {
                     return operation(s);
                 }
                 catch (SocketException e) when (e.SocketErrorCode == SocketError.WouldBlock)
                 {
-                    if (!Wait(s, mode))
-                    {
-                        error = SocketErrors.Timeout;
-                        return default;
-                    }
+                    // Ready and then not after all: wait again.
                 }
             }
         }

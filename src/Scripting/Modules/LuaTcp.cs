@@ -9,6 +9,10 @@ namespace QuartzHaven.Scripting.Modules;
 /// </summary>
 internal sealed class LuaTcp : LuaSocket
 {
+    private const int Line = 0;
+    private const int All = 1;
+    private const int Count = 2;
+
     private readonly byte[] chunk = new byte[8192];
     private readonly MemoryStream pending = new();
     private readonly Func<Socket, int> receiveChunk;
@@ -99,11 +103,12 @@ internal sealed class LuaTcp : LuaSocket
     }
 
     /// <summary>
-    /// Receives by mode: "l" a line without its end and without carriage returns, "a" everything until the peer
-    /// closes, "n" <paramref name="count"/> bytes. On failure the bytes read so far come back as
-    /// <paramref name="partial"/>; "a" fails with "closed" only when the peer had closed with nothing left.
+    /// Receives by mode: 0 a line without its end and without carriage returns, 1 everything until the peer
+    /// closes, 2 <paramref name="count"/> bytes. On failure the bytes read so far come back as
+    /// <paramref name="partial"/>; mode 1 fails with "closed" only when the peer had closed with nothing left.
+    /// The mode is a number, not a letter, so a steady non-blocking poll makes no string.
     /// </summary>
-    public byte[]? receive(string mode, long count, out string? error, out byte[]? partial)
+    public byte[]? receive(int mode, long count, out string? error, out byte[]? partial)
     {
         error = null;
         partial = null;
@@ -118,7 +123,7 @@ internal sealed class LuaTcp : LuaSocket
                 any = true;
                 continue;
             }
-            if (mode == "a" && failure == SocketErrors.Closed && any)
+            if (mode == All && failure == SocketErrors.Closed && any)
                 return Drain(mode);
             error = failure;
             partial = Drain(mode);
@@ -126,17 +131,17 @@ internal sealed class LuaTcp : LuaSocket
         }
     }
 
-    private byte[]? Take(string mode, long count)
+    private byte[]? Take(int mode, long count)
     {
-        if (mode == "n")
+        if (mode == Count)
             return pending.Length >= count ? Cut((int)count, (int)count, false) : null;
-        if (mode != "l")
+        if (mode != Line)
             return null;
         var nl = Array.IndexOf(pending.GetBuffer(), (byte)'\n', 0, (int)pending.Length);
         return nl < 0 ? null : Cut(nl, nl + 1, true);
     }
 
-    private byte[] Drain(string mode) => Cut((int)pending.Length, (int)pending.Length, mode == "l");
+    private byte[] Drain(int mode) => Cut((int)pending.Length, (int)pending.Length, mode == Line);
 
     /// <summary>Takes the first <paramref name="keep"/> bytes, dropping <paramref name="consumed"/> from the buffer.</summary>
     private byte[] Cut(int keep, int consumed, bool withoutReturns)

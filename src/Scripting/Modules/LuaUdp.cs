@@ -9,7 +9,10 @@ internal sealed class LuaUdp(AddressFamily family)
 {
     // The largest datagram there is, so a longer one than asked for is cut to size here and not refused.
     private readonly byte[] datagram = new byte[65536];
+    private Func<Socket, byte[]>? receiveDatagram;
     private IPEndPoint? peer;
+    private IPEndPoint? lastSender;
+    private int wanted;
 
     protected override Socket Create(AddressFamily family) => Make(family);
 
@@ -34,8 +37,8 @@ internal sealed class LuaUdp(AddressFamily family)
         return null;
     });
 
-    /// <summary>Drops the peer, so the socket again sends anywhere and receives from anyone.</summary>
-    public string? unsetpeername() => Try(s =>
+    /// <summary>Drops the peer, so the socket again sends anywhere and receives from anyone; with none, there is nothing to do.</summary>
+    public string? unsetpeername() => peer == null ? null : Try(s =>
     {
         s.Disconnect(reuseSocket: true);
         peer = null;
@@ -72,22 +75,32 @@ internal sealed class LuaUdp(AddressFamily family)
 
     public byte[]? receivefrom(int size, out string? error, out string? host, out int port)
     {
-        IPEndPoint? sender = null;
         Begin();
-        var got = Retry(SelectMode.SelectRead, s =>
-        {
-            EndPoint from = new IPEndPoint(s.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Any : IPAddress.Any, 0);
-            // A socket with no address yet takes any port, as the system gives one at the first send.
-            if (s.LocalEndPoint == null)
-                s.Bind(from);
-            var n = s.ReceiveFrom(datagram, 0, datagram.Length, SocketFlags.None, ref from);
-            sender = (IPEndPoint)from;
-            return datagram.AsSpan(0, Math.Min(n, Math.Max(size, 0))).ToArray();
-        }, out error);
+        wanted = Math.Max(size, 0);
+        var got = Retry(SelectMode.SelectRead, receiveDatagram ??= ReceiveDatagram, out error);
+        var sender = got != null ? lastSender : null;
         if (got != null)
             Received += got.Length;
         host = sender?.Address.ToString();
         port = sender?.Port ?? 0;
         return got;
+    }
+
+    // A socket with no address yet takes any port before it waits, as the system gives one at the first send.
+    protected override void Prepare(Socket s, SelectMode mode)
+    {
+        if (mode == SelectMode.SelectRead && s.LocalEndPoint == null)
+            s.Bind(AnyOf(s));
+    }
+
+    private static IPEndPoint AnyOf(Socket s) =>
+        new(s.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Any : IPAddress.Any, 0);
+
+    private byte[] ReceiveDatagram(Socket s)
+    {
+        EndPoint from = AnyOf(s);
+        var n = s.ReceiveFrom(datagram, 0, datagram.Length, SocketFlags.None, ref from);
+        lastSender = (IPEndPoint)from;
+        return datagram.AsSpan(0, Math.Min(n, wanted)).ToArray();
     }
 }

@@ -31,7 +31,8 @@ internal static class SocketCore
 
     public static void sleep(double seconds)
     {
-        if (seconds <= 0)
+        // Not a number waits no more than a negative time does.
+        if (!(seconds > 0))
             return;
         using var never = new ManualResetEventSlim(false);
         never.Wait(TimeSpan.FromSeconds(Math.Min(seconds, int.MaxValue / 1000.0)));

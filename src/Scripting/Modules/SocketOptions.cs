@@ -17,7 +17,7 @@ internal static class SocketOptions
             case "keepalive": s.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.KeepAlive, on); break;
             case "reuseaddr": SetReuse(s, address: true, on); break;
             case "reuseport": SetReuse(s, address: false, on); break;
-            case "linger": s.LingerState = new LingerOption(on, (int)extra); break;
+            case "linger": s.LingerState = new LingerOption(on, LingerSeconds(extra)); break;
             case "tcp-nodelay": s.NoDelay = on; break;
             case "tcp-keepidle": s.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveTime, number); break;
             case "tcp-keepintvl": s.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveInterval, number); break;
@@ -30,6 +30,10 @@ internal static class SocketOptions
             default: throw new SocketException((int)SocketError.ProtocolOption);
         }
     }
+
+    // The system keeps the linger time in 16 bits; a time it cannot hold is refused as the system refuses a value.
+    private static int LingerSeconds(double seconds) =>
+        seconds is >= 0 and <= ushort.MaxValue ? (int)seconds : throw new SocketException((int)SocketError.InvalidArgument);
 
     public static double Get(Socket s, string name, out double extra)
     {

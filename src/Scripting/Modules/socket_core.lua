@@ -316,7 +316,8 @@ end
 function tcp:receive(pattern, prefix)
   local raw = check(self, "tcp{client}", "receive")
   prefix = optstring(prefix, 2, "receive", "")
-  local mode, count = "l", 0
+  -- The host takes the mode as a number: 0 a line, 1 all, 2 a count.
+  local mode, count = 0, 0
   local n = type(pattern) ~= "nil" and tonumber(pattern)
   if n then
     if n ~= n or n < 0 then
@@ -326,13 +327,13 @@ function tcp:receive(pattern, prefix)
     if #prefix > 0 and count <= #prefix then
       return prefix
     end
-    mode, count = "n", count - #prefix
+    mode, count = 2, count - #prefix
   elseif type(pattern) == "string" then
     local c = pattern:match("^%*?(.)")
     if c ~= "l" and c ~= "a" then
       argerror(1, "receive", "invalid receive pattern")
     end
-    mode = c
+    mode = c == "a" and 1 or 0
   elseif pattern ~= nil then
     argerror(1, "receive", "invalid receive pattern")
   end

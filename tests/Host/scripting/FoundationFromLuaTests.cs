@@ -45,6 +45,24 @@ public sealed class FoundationFromLuaTests
     }
 
     [Fact]
+    public void Singletons_made_while_Boot_is_being_destroyed_share_the_one_Boot_made_in_its_place()
+    {
+        using var host = new HostEngine();
+        using var lua = Lua();
+        var made = lua.DoString("""
+            Host.Vorn.NetworkManager.Instance:DestroySelf()
+            Host.HttpUtils.Instance:DestroySelf()
+            Host.Engine.EngineObject.Destroy(Host.Engine.SceneObject.Find("Boot"))
+            local net, http = Host.Vorn.NetworkManager.Instance, Host.HttpUtils.Instance
+            return net.SceneObject.Transform.Parent.SceneObject, http.SceneObject.Transform.Parent.SceneObject
+            """);
+        host.Frames(2);
+        var boots = SceneObject.FindAllOfType<Transform>(true).Where(t => t.SceneObject.Name == "Boot" && EngineObject.IsAlive(t.SceneObject)).ToList();
+        Assert.Same(made[0], made[1]);
+        Assert.Same(made[0], Assert.Single(boots).SceneObject);
+    }
+
+    [Fact]
     public void Scripts_reach_the_logger_settings_channels_and_helpers_by_name()
     {
         using var host = new HostEngine();
