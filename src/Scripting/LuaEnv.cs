@@ -20,6 +20,8 @@ public sealed partial class LuaEnv : IDisposable
     private readonly ConcurrentQueue<int> released = new();
     private readonly List<Func<string, LuaChunk?>> searchers = new();
     private readonly int ownerThread = Environment.CurrentManagedThreadId;
+    // Releases that come from other threads, handed to the main thread.
+    private readonly MainThreadWork releaseLater;
     // The state finds its environment through a weak handle; until the host gives the state up, a strong one
     // keeps the environment alive. After that only the functions and tables that host objects hold do, so a
     // state whose last holders are objects that its own scripts alone still reach is collected with them and
@@ -27,11 +29,11 @@ public sealed partial class LuaEnv : IDisposable
     private GCHandle self;
     private GCHandle keepAlive;
     private int liveRefs;
-    private int releasePosted;
     private int running;
 
     public LuaEnv(LuaOptions? options = null)
     {
+        releaseLater = new MainThreadWork(DrainReleased);
         options ??= new LuaOptions();
         Runtime = options.Runtime ?? (Runtime.TryGetCurrent(out var r) ? r : null);
         Types = new TypeRegistry(this, options.Assemblies);
@@ -117,12 +119,8 @@ public sealed partial class LuaEnv : IDisposable
             return;
         }
         // Nobody may call Tick on a state the host has given up, so its releases ask the main thread themselves.
-        if (Runtime is { } runtime && Interlocked.Exchange(ref releasePosted, 1) == 0)
-            runtime.MainThread.Post(() =>
-            {
-                Volatile.Write(ref releasePosted, 0);
-                DrainReleased();
-            });
+        if (Runtime is { } runtime)
+            releaseLater.Ask(runtime.MainThread);
     }
 
     private void DrainReleased()
@@ -144,12 +142,8 @@ public sealed partial class LuaEnv : IDisposable
         }
         // A script gave the state up from inside itself: closing now would free the stack it is still running on,
         // so the close waits for the next frame, when no Lua code of this state is on the stack.
-        if (Runtime is { } runtime && Interlocked.Exchange(ref releasePosted, 1) == 0)
-            runtime.MainThread.Post(() =>
-            {
-                Volatile.Write(ref releasePosted, 0);
-                DrainReleased();
-            });
+        if (Runtime is { } runtime)
+            releaseLater.Ask(runtime.MainThread);
     }
 
     internal void ThrowIfClosed()

@@ -76,14 +76,12 @@ internal sealed partial class WebTransfer
     private void Enqueue(in TransferEvent e)
     {
         events.Enqueue(e);
-        if (Interlocked.Exchange(ref drainPosted, 1) == 0)
-            runtime!.MainThread.Post(drain, this);
+        drain.Ask(runtime!.MainThread);
     }
 
     /// <summary>Main thread: hands every queued event to the listener.</summary>
     private void Drain()
     {
-        Volatile.Write(ref drainPosted, 0);
         while (events.TryDequeue(out var e))
         {
             if (e.Kind == EventKind.Chunk)
@@ -104,7 +102,7 @@ internal sealed partial class WebTransfer
                     listener!.OnHead(e.Head);
                     break;
                 case EventKind.Progress:
-                    Volatile.Write(ref progressPosted, 0);
+                    Interlocked.Exchange(ref progressPosted, 0);
                     listener!.OnProgress(Received, expected);
                     break;
                 case EventKind.Chunk:

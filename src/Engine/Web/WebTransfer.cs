@@ -27,12 +27,11 @@ internal sealed partial class WebTransfer
     private readonly ConcurrentQueue<TransferEvent> events = new();
     private readonly CancellationTokenSource abort = new();
     private readonly CancellationTokenSource overall = new();
-    private readonly SendOrPostCallback drain;
+    private readonly MainThreadWork drain;
     private CancellationTokenSource? limit;
     private SemaphoreSlim? queueSlots;
     private ITransferListener? listener;
     private Runtime? runtime;
-    private int drainPosted;
     private int connects;
     private int progressPosted;
     private long received;
@@ -41,7 +40,7 @@ internal sealed partial class WebTransfer
     private volatile bool refused;
     private bool ended;
 
-    public WebTransfer() => drain = static s => ((WebTransfer)s!).Drain();
+    public WebTransfer() => drain = new MainThreadWork(Drain);
 
     public required string Url { get; init; }
 

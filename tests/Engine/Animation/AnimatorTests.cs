@@ -274,8 +274,6 @@ public sealed class AnimatorTests
             Assert.True(player.Play());
         }
         engine.StepFrames(30);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        engine.StepFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Of(() => engine.StepFrames(120)));
     }
 }

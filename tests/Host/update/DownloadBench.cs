@@ -22,11 +22,15 @@ public sealed class DownloadBench : IDisposable
         Crc = FileCrc.Of(Body);
         DownloadSettings.FragmentSize = 4096;
         Settings.SetInt(DownloadSettings.PreBufferSizeKey, 4096);
-        // Short enough for the stall cases, long enough for a busy machine.
-        Settings.SetInt(DownloadSettings.SocketTimeoutKey, 3);
         Server.Serve("/" + Name, Body);
         SignInstalled(Body);
     }
+
+    /// <summary>
+    /// Lets a silent server fail the download after 3 s instead of the usual 20. Only the cases that wait for a
+    /// stall take it: on a busy machine a short limit would fail sound downloads too.
+    /// </summary>
+    public void ExpectStall() => Settings.SetInt(DownloadSettings.SocketTimeoutKey, 3);
 
     /// <summary>Makes <paramref name="bytes"/> the bundle that the installed version's signed list vouches for.</summary>
     public void SignInstalled(byte[] bytes)

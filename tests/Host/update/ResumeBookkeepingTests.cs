@@ -78,6 +78,7 @@ public sealed class ResumeBookkeepingTests : IDisposable
     public void Without_range_download_a_failure_drops_the_partial_file_and_its_key(Stack stack)
     {
         bench.Server.Serve("/" + DownloadBench.Name, new ServedRoute { Body = bench.Body, StallAfter = 50_000 });
+        bench.ExpectStall();
         bench.LeavePartial(bench.Body[..Kept], CrcText);
 
         var requester = bench.Run(bench.Create(stack, range: false));

@@ -55,6 +55,8 @@ public sealed class TransferFaultTests : IDisposable
             _ => throw new ArgumentOutOfRangeException(nameof(fault)),
         };
         bench.Server.Serve("/" + DownloadBench.Name, route);
+        if (fault == "stall")
+            bench.ExpectStall();
         if (partial != null)
             bench.LeavePartial(partial, key);
 
