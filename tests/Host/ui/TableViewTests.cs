@@ -196,16 +196,8 @@ public sealed class TableViewTests
     public void A_row_kind_changed_in_place_moves_the_rows_after_it_at_the_next_layout_without_allocating()
     {
         using var host = new HostEngine();
-        UITableView Make()
-        {
-            var view = UiScene.Table<UITableView>();
-            view.cellOffset = 0.4f;
-            view.CellIntervalList = [0.1f, 0.3f];
-            view.SceneObject.SetActive(true);
-            return view;
-        }
-        var changed = Make();
-        var fresh = Make();
+        var changed = ShownTable(cellOffset: 0.4f);
+        var fresh = ShownTable(cellOffset: 0.4f);
         using var lua = ListsFromLuaTests.Lua();
         lua.DoString("""
             function fill(view)
@@ -259,15 +251,8 @@ public sealed class TableViewTests
     public void Rows_moved_within_the_list_from_Lua_are_laid_out_where_they_now_stand(string move, int longRow)
     {
         using var host = new HostEngine();
-        UITableView Make()
-        {
-            var view = UiScene.Table<UITableView>();
-            view.CellIntervalList = [0.1f, 0.3f];
-            view.SceneObject.SetActive(true);
-            return view;
-        }
-        var moved = Make();
-        var fresh = Make();
+        var moved = ShownTable();
+        var fresh = ShownTable();
         using var lua = ListsFromLuaTests.Lua();
         lua.DoString($$"""
             function fill(view)
@@ -293,4 +278,14 @@ public sealed class TableViewTests
 
     private static string Layout(UITableView view) =>
         string.Join(" ", UiScene.Shown(view).OrderBy(c => c.DataIndex).Select(c => $"{c.DataIndex}@{c.currentPosition:F3}"));
+
+    /// <summary>An active table of two row kinds, 0.1 and 0.3 long.</summary>
+    private static UITableView ShownTable(float cellOffset = 0)
+    {
+        var view = UiScene.Table<UITableView>();
+        view.cellOffset = cellOffset;
+        view.CellIntervalList = [0.1f, 0.3f];
+        view.SceneObject.SetActive(true);
+        return view;
+    }
 }
