@@ -27,8 +27,8 @@ public sealed partial class Assets
         {
             if (request.refCount <= 0)
                 continue;
-            if (request.isDone && request.IsRequiredByLiveObject() && request is BundleAssetRequest kept)
-                KeepWithoutBundles(t, kept);
+            if (request.isDone && request.IsRequiredByLiveObject())
+                KeepWithoutBundles(t, request);
             else
                 request.refCount = 0;
         }
@@ -44,7 +44,7 @@ public sealed partial class Assets
         }
     }
 
-    private static void KeepWithoutBundles(Tables t, BundleAssetRequest request)
+    private static void KeepWithoutBundles(Tables t, AssetRequest request)
     {
         t.ByPath.Remove(request.url);
         if (request.inLoadingAssets)
@@ -54,12 +54,14 @@ public sealed partial class Assets
         if (request.inUnusedAssets)
             t.UnusedAssets.Remove(request);
         request.inLoadingAssets = request.inLoadedAssets = request.inUnusedAssets = false;
-        if (request.bundle != null)
-            request.bundle.keepLoadedObjects = true;
-        foreach (var child in request.children)
+        if (request is not BundleAssetRequest fromBundle)
+            return;
+        if (fromBundle.bundle != null)
+            fromBundle.bundle.keepLoadedObjects = true;
+        foreach (var child in fromBundle.children)
             child.keepLoadedObjects = true;
-        BundleChain.Release(request.bundle, request.children);
-        request.bundle = null;
+        BundleChain.Release(fromBundle.bundle, fromBundle.children);
+        fromBundle.bundle = null;
     }
 
     // The references that the requests still registered, and the scenes, hold on bundles.
