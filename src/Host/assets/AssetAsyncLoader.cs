@@ -63,6 +63,9 @@ public sealed class AssetAsyncLoader : BaseAssetAsyncLoader
 
     public override void Dispose()
     {
+        AssetBundleManager.Registered?.Forget(this);
+        // Not done yet, it still owns the bundle loader it waits on.
+        assetbundleLoader?.Dispose();
         isOver = true;
         AssetName = null;
         assetbundleLoader = null;

@@ -82,6 +82,7 @@ public sealed class AssetBundleAsyncLoader : BaseAssetBundleAsyncLoader
 
     public override void Dispose()
     {
+        AssetBundleManager.Registered?.Forget(this);
         waitingList.Clear();
         waitingCount = 0;
         base.Dispose();

@@ -93,8 +93,11 @@ public sealed partial class AssetBundleManager
             ? BestHttpSmallFileResourceWebRequester.Create(filePath, DynamicUrl(filePath), AssetBundleUtility.GetCacheDataPath(), crc, crcMapping.GetAssetBundleSize(filePath))
             : null;
 
-    private string DynamicUrl(string filePath) =>
-        DynamicResDownloadUrl + crcMapping.GetAssetBundleVersion(filePath).ToString(CultureInfo.InvariantCulture) + "/" + filePath;
+    private string DynamicUrl(string filePath)
+    {
+        unlisted.Check(crcMapping, filePath);
+        return DynamicResDownloadUrl + crcMapping.GetAssetBundleVersion(filePath).ToString(CultureInfo.InvariantCulture) + "/" + filePath;
+    }
 
     // The base joined with the name; null, logged, when the base is unset or the name would leave its folder.
     private static string? FromBase(string? baseUrl, string filePath)

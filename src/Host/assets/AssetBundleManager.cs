@@ -36,6 +36,7 @@ public sealed partial class AssetBundleManager : MonoSingleton<AssetBundleManage
     public readonly List<AssetBundleAsyncLoader> prosessingAssetBundleAsyncLoader = new();
     public readonly List<AssetAsyncLoader> prosessingAssetAsyncLoader = new();
     public readonly List<string> tmpStringList = new(8);
+    private readonly UnlistedBundleNote unlisted = new(nameof(AssetBundleManager));
 
     public string clientAppVersion = "";
     public string clientResVersion = "";
@@ -127,12 +128,29 @@ public sealed partial class AssetBundleManager : MonoSingleton<AssetBundleManage
             loader.Update();
             if (!loader.IsDone())
                 continue;
-            var name = loader.assetbundleName!;
-            if (DecreaseReferenceCount(name) <= 0)
-                StartRoutine(UnloadLater(name));
             prosessingAssetBundleAsyncLoader.RemoveAt(i);
+            GiveBack(loader.assetbundleName!);
         }
     }
+
+    // A bundle loader's own reference on its bundle; the bundle lingers a moment once nothing else holds it.
+    private void GiveBack(string name)
+    {
+        if (DecreaseReferenceCount(name) <= 0)
+            StartRoutine(UnloadLater(name));
+    }
+
+    /// <summary>
+    /// Takes a loader disposed before it was done out of the lists and gives back the reference it held. Left
+    /// there, it would be updated without a name, and handed out again from the pool it would sit there twice.
+    /// </summary>
+    internal void Forget(AssetBundleAsyncLoader loader)
+    {
+        if (prosessingAssetBundleAsyncLoader.Remove(loader) && loader.assetbundleName != null)
+            GiveBack(loader.assetbundleName);
+    }
+
+    internal void Forget(AssetAsyncLoader loader) => prosessingAssetAsyncLoader.Remove(loader);
 
     private System.Collections.IEnumerator UnloadLater(string name)
     {

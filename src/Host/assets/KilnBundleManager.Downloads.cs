@@ -56,8 +56,11 @@ public sealed partial class KilnBundleManager
     private string ServerName(string name) =>
         GetAssetBundleOffset(name) != 0 ? GameUtility.GetEncryptedAssetBundleName(name) : name;
 
-    private string DynamicAddress(string filePath) =>
-        DynamicResDownloadUrl + (crcMapping?.GetAssetBundleVersion(filePath) ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + ServerName(filePath);
+    private string DynamicAddress(string filePath)
+    {
+        unlisted.Check(crcMapping, filePath);
+        return DynamicResDownloadUrl + (crcMapping?.GetAssetBundleVersion(filePath) ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + ServerName(filePath);
+    }
 
     private static string CacheFolder(bool rangeDownload) =>
         rangeDownload ? AssetBundleUtility.GetCacheRangeDataPath() : AssetBundleUtility.GetCacheDataPath();

@@ -17,6 +17,7 @@ public sealed partial class KilnBundleManager : MonoSingleton<KilnBundleManager>
 
     private AssetBundleCRCMapping? crcMapping;
     private AssetBundleDynamicDownloadedInfo? downloaded;
+    private readonly UnlistedBundleNote unlisted = new(nameof(KilnBundleManager));
 
     private string? clientAppVersion;
     private string? clientResVersion;

@@ -222,7 +222,11 @@ public sealed partial class XLuaManager : MonoSingleton<XLuaManager>
         var old = luaEnv;
         luaEnv = null;
         HasGameStart = false;
-        old?.Dispose();
+        if (old == null)
+            return;
+        old.Dispose();
+        // Nothing can give back what the dropped scripts held; left, it would keep serving the content they loaded.
+        kiln.Assets.GiveUpScriptHoldings();
     }
 
     public void ClearHttpPool() => HttpRequesterPools.ClearAll();

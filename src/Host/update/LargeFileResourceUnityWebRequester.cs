@@ -47,6 +47,29 @@ public sealed class LargeFileResourceUnityWebRequester : BaseResourceWebRequeste
 
     public WebRequest? GetRequest() => request;
 
+    /// <summary>
+    /// Done once the download has ended, or once the routine that ran it stopped before it could end it: the
+    /// asset manager's object was destroyed or deactivated under a running transfer.
+    /// </summary>
+    public override bool IsDone()
+    {
+        if (!isOver && coRequest is { IsDone: true } stopped)
+            EndStopped(stopped);
+        return isOver;
+    }
+
+    // The transfer would run on with nothing left to watch it or check what it wrote; it ends as a failure that
+    // keeps the partial file, so the next attempt resumes.
+    private void EndStopped(Routine stopped)
+    {
+        coRequest = null;
+        ReleaseRequest();
+        var why = stopped.Owner is { IsDestroyed: true } ? " was destroyed" : " stopped its routines";
+        status = "Request Aborted! the asset manager's object that ran the download of " + url + why + " before it ended";
+        Log.Warning(status);
+        OnError(false);
+    }
+
     private void Init()
     {
         request = null;
@@ -60,8 +83,10 @@ public sealed class LargeFileResourceUnityWebRequester : BaseResourceWebRequeste
         try
         {
             coRequest?.Stop();
-            // On the asset manager's component, so the transfer ends with it.
-            coRequest = KilnBundleManager.Instance.ManualStartCoroutine(Send());
+            // On the asset manager's component, so the transfer ends with it. A routine that ended in its
+            // first step has dealt with the outcome itself; kept, it would read as stopped from outside.
+            var routine = KilnBundleManager.Instance.ManualStartCoroutine(Send());
+            coRequest = routine is { IsDone: false } ? routine : null;
         }
         catch (Exception e)
         {

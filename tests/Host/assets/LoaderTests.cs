@@ -200,10 +200,12 @@ public sealed class LoaderTests
         using (host)
         {
             var loaded = Assets.LoadSceneAsync("themes/egypt.assetbundle", additive: true);
+            Assert.Equal(2, loaded.children.Count);
             host.Until(loaded);
+            // The scene load itself started only once the chain was in; having failed, it gave the chain back.
             Assert.NotNull(loaded._request);
             Assert.Equal("the scene egypt could not be loaded", loaded.error);
-            Assert.Equal(2, loaded.children.Count);
+            Assert.Empty(loaded.children);
         }
 
         var (again, content) = Start();

@@ -125,4 +125,29 @@ public sealed class ManagerDownloadTests
         Assert.True(m.CheckAssetBundleExist("themes/egypt.assetbundle"));
         Assert.False(m.CheckAssetBundleExist("ui.assetbundle"));
     }
+
+    [Fact]
+    public void A_dynamic_download_of_a_bundle_the_catalogue_does_not_list_says_so_once()
+    {
+        var (host, _, _) = Start();
+        using var _h = host;
+        URLSetting.SERVER_RESOURCE_URL = "http://127.0.0.1:1/cdn/";
+        HostErrors.Drain();
+        using var lua = ManagerRig.Lua();
+        var urls = lua.DoString("""
+            local m = Host.AssetBundles.KilnBundleManager.Instance
+            local zero = Host.Engine.ContentHash.Zero
+            local first = m:BestHttpDownloadSmallDynamicAssetBundleAsync("themes/atlantis.assetbundle", zero, 0, false)
+            local url = first.url
+            first:Dispose()
+            local second = m:UWRDownloadDynamicAssetBundleAsync("themes/atlantis.assetbundle", zero, 0, false, true, true)
+            second:Dispose()
+            local listed = m:BestHttpDownloadSmallDynamicAssetBundleAsync("themes/egypt.assetbundle", zero, 0, false)
+            listed:Dispose()
+            return url
+            """);
+        Assert.Equal("http://127.0.0.1:1/cdn/dynamic/0/themes/atlantis.assetbundle", urls[0]);
+        var told = Assert.Single(HostErrors.Drain(), e => e.Contains("catalogue", StringComparison.Ordinal));
+        Assert.Contains("the catalogue does not list the bundle themes/atlantis.assetbundle", told);
+    }
 }

@@ -126,4 +126,27 @@ public sealed class OlderManagerFromLuaTests : IDisposable
         Host.StepUntil(() => Lua<bool>("return again_a:IsDone() and again_b:IsDone()"));
         Assert.Equal(new object?[] { "file a", "file b" }, lua.DoString("return again_a.text, again_b.text"));
     }
+
+    [Fact]
+    public void A_bundle_loader_disposed_before_it_is_done_leaves_the_list_and_the_others_still_finish()
+    {
+        lua.DoString("""
+            kept = mgr:LoadAssetBundleAsync("texts.assetbundle")
+            early = mgr:LoadAssetBundleAsync("texts.assetbundle")
+            early:Dispose()
+            """);
+        Assert.Equal(1L, Lua<long>("return mgr.prosessingAssetBundleAsyncLoader.Count"));
+        Host.StepUntil(() => Lua<bool>("return kept:IsDone()"));
+        Assert.True(Lua<bool>("return kept.assetbundle ~= nil"));
+        Assert.DoesNotContain(Host.Sink.Texts, t => t.Contains("Exception", StringComparison.Ordinal));
+
+        // The pool hands the disposed loader out again; it is in the list once and finishes as any other.
+        lua.DoString("kept:Dispose() again = mgr:LoadAssetBundleAsync('texts.assetbundle')");
+        Assert.Equal(new object?[] { true, 1L }, lua.DoString("return again == early, mgr.prosessingAssetBundleAsyncLoader.Count"));
+        Host.StepUntil(() => Lua<bool>("return again:IsDone()"));
+        Host.Frames(1);
+        Assert.Equal(new object?[] { 0L, true }, lua.DoString("""
+            return mgr.prosessingAssetBundleAsyncLoader.Count, again.assetbundle ~= nil
+            """));
+    }
 }

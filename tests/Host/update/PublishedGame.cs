@@ -31,9 +31,15 @@ internal static class PublishedGame
     public static LoopbackHttpServer Serve(string published)
     {
         var server = new LoopbackHttpServer();
-        foreach (var file in Directory.EnumerateFiles(published, "*", SearchOption.AllDirectories))
-            server.Serve("/cdn/" + Path.GetRelativePath(published, file).Replace('\\', '/'), File.ReadAllBytes(file));
+        ServeAgain(server, published);
         Engine.Settings.SetString("debug_resServer", server.Url("/cdn/"));
         return server;
+    }
+
+    /// <summary>Serves the tree as it is now, as a static server does once a newer version is published into it.</summary>
+    public static void ServeAgain(LoopbackHttpServer server, string published)
+    {
+        foreach (var file in Directory.EnumerateFiles(published, "*", SearchOption.AllDirectories))
+            server.Serve("/cdn/" + Path.GetRelativePath(published, file).Replace('\\', '/'), File.ReadAllBytes(file));
     }
 }

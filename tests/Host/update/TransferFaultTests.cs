@@ -165,16 +165,27 @@ public sealed class TransferFaultTests : IDisposable
     }
 
     [Fact]
-    public void The_engine_request_downloads_send_routine_runs_on_the_asset_managers_component_and_stops_with_it()
+    public void An_engine_request_download_whose_asset_manager_object_is_destroyed_ends_failed_and_says_why()
     {
         bench.Server.Serve("/" + DownloadBench.Name, new ServedRoute { Body = bench.Body, StallAfter = 10 });
-        var request = bench.Create(Stack.EngineRequest);
+        using var lua = ManagerRig.Lua();
+        var request = (LargeFileResourceUnityWebRequester)lua.DoString($"""
+            request = Host.AssetBundles.LargeFileResourceUnityWebRequester.Create("{DownloadBench.Name}", "{bench.Url}", "{bench.Folder}", {bench.Crc}, {bench.Body.Length}, true, false)
+            return request
+            """)[0]!;
         var routine = (Engine.Routine)typeof(LargeFileResourceUnityWebRequester)
             .GetField("coRequest", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(request)!;
         Assert.Same(KilnBundleManager.Instance, routine.Owner);
+        bench.Host.Frames(2);
+        Assert.False((bool)lua.DoString("return request:IsDone()")[0]!);
+
         Engine.EngineObject.Destroy(KilnBundleManager.Instance.SceneObject);
         bench.Host.Frames(1);
         Assert.True(routine.IsDone);
+        var ended = lua.DoString("return request:IsDone(), request:Success(), request.error");
+        Assert.Equal(new object?[] { true, false }, ended[..2]);
+        Assert.Contains("object that ran the download of " + bench.Url + " was destroyed", (string)ended[2]!);
+        Assert.Null(request.GetRequest());
     }
 
     private static byte[] Flipped(byte[] body)

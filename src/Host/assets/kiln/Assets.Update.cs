@@ -19,7 +19,6 @@ public sealed partial class Assets
                 loading[kept++] = request;
                 continue;
             }
-            request.inLoadingAssets = false;
             if (!request.HasError)
             {
                 if (!request.inLoadedAssets)
@@ -27,9 +26,13 @@ public sealed partial class Assets
                     request.inLoadedAssets = true;
                     t.LoadedAssets.Add(request);
                 }
+                // Still among the running ones while the hook runs: a load of the same path from inside it finds
+                // the request there instead of queueing it again behind this loop, which would tell it again.
                 Tell(t.OnAssetLoaded, request.url);
+                request.inLoadingAssets = false;
                 continue;
             }
+            request.inLoadingAssets = false;
             request.Release();
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Load failed: {0}({1})", request.url, request.error));
             if (request.refCount <= 0)
@@ -116,6 +119,10 @@ public sealed partial class Assets
             {
                 Log.Error(string.Format(CultureInfo.InvariantCulture, "加载失败：{0}({1})", request.url, request.error));
                 request.Release();
+                // A scene that failed has no use for its bundles, whoever still holds it. Given back, a bundle that
+                // failed (an on-demand one not downloaded yet) is unloaded, and the next load of the scene reads the file again.
+                BundleChain.Release(request.bundle, request.children);
+                request.bundle = null;
             }
         }
         loading.RemoveRange(kept, loading.Count - kept);

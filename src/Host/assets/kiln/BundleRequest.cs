@@ -9,6 +9,10 @@ public class BundleRequest : AssetRequest
 
     public AssetBundle? assetBundle => asset as AssetBundle;
 
+    // Set when a request that has left the tables still shows an asset of this bundle: the unload then keeps
+    // the objects loaded from the bundle.
+    internal bool keepLoadedObjects;
+
     /// <summary>The file behind <see cref="AssetRequest.url"/>; the streaming folder is named by a "jar:file://" address.</summary>
     protected string FilePath => AppPaths.ToFilePath(url);
 
@@ -30,12 +34,12 @@ public class BundleRequest : AssetRequest
         AssetBundles.KilnBundleManager.NoteFailedLoad(FilePath, name, assetbundleOffset);
     }
 
-    /// <summary>Unloads the bundle with every object loaded from it.</summary>
+    /// <summary>Unloads the bundle with every object loaded from it, unless one of them must stay.</summary>
     public override void Unload()
     {
         if (assetBundle is not { } bundle)
             return;
-        bundle.Unload(true);
+        bundle.Unload(!keepLoadedObjects);
         asset = null;
         _loadState = LoadState.Unload;
     }

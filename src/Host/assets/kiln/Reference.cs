@@ -31,6 +31,18 @@ public class Reference
 
     public void Dequire(EngineObject obj) => _requires?.Remove(obj);
 
+    internal bool IsRequiredByLiveObject()
+    {
+        if (_requires == null)
+            return false;
+        foreach (var obj in _requires)
+        {
+            if (EngineObject.IsAlive(obj))
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Drops destroyed objects from the front of the list and gives the list's reference back once none is left.
     /// A destroyed object behind a live one waits until the live one goes.
