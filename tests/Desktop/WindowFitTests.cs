@@ -49,6 +49,8 @@ public sealed class WindowFitTests
         (int, int, int, int) last = default;
         while (watch.Elapsed < TimeSpan.FromSeconds(5))
         {
+            // The window's own changes reach the window system as its events are pumped, as each frame does.
+            SDL.SDL3.SDL_PumpEvents();
             var values = WindowInputTests.Xdotool("getwindowgeometry", "--shell", id).Split('\n')
                 .Select(l => l.Split('='))
                 .ToDictionary(p => p[0], p => int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));

@@ -122,7 +122,6 @@ internal sealed unsafe class SdlWindow : IDisposable
         var fit = FitOnDisplay(width, height);
         SDL_SetWindowSize(window, fit.Width, fit.Height);
         SDL_SetWindowPosition(window, fit.X, fit.Y);
-        SDL_SyncWindow(window);
     }
 
     private WindowFit FitOnDisplay(int width, int height)
