@@ -66,7 +66,7 @@ internal static class WindowLoop
         renderer.Render(list, new RenderSurface(0, runtime.Screen.Width, runtime.Screen.Height, x, y, w, h, pw, ph));
     }
 
-    /// <summary>Turning the device turns the window with it, so a portrait screen is not drawn tiny.</summary>
+    /// <summary>Turning the device turns the window with it (within the display), so a portrait screen is not drawn tiny.</summary>
     private static (int, int) FollowOrientation(Runtime runtime, SdlWindow window, (int W, int H) before)
     {
         var now = (W: runtime.Screen.Width, H: runtime.Screen.Height);

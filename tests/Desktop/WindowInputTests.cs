@@ -43,7 +43,7 @@ public sealed class WindowInputTests
         }
     }
 
-    private static string Xdotool(params string[] args)
+    internal static string Xdotool(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true };
         foreach (var a in args)

@@ -51,7 +51,9 @@ internal sealed unsafe class SdlWindow : IDisposable
             SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
             SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 8);
             SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 0);
-            var w = SDL_CreateWindow(title, width, height, SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE);
+            // Made at the size the display holds, so it never shows larger than the screen even for a moment.
+            var first = FitOn(SDL_GetPrimaryDisplay(), null, width, height);
+            var w = SDL_CreateWindow(title, first.Width, first.Height, SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE);
             if (w == null)
             {
                 errors.Add($"{name}: {SDL_GetError()}");
@@ -68,7 +70,9 @@ internal sealed unsafe class SdlWindow : IDisposable
             // Until the quality settings ask for a vertical sync count, the frame loop paces itself.
             SDL_GL_SetSwapInterval(0);
             SDL_StartTextInput(w);
-            return new SdlWindow(w, c, profile == SDL_GL_CONTEXT_PROFILE_ES, name);
+            var opened = new SdlWindow(w, c, profile == SDL_GL_CONTEXT_PROFILE_ES, name);
+            opened.Resize(width, height);
+            return opened;
         }
         SDL_Quit();
         throw new InvalidOperationException("no GL context could be made: " + string.Join("; ", errors));
@@ -108,7 +112,48 @@ internal sealed unsafe class SdlWindow : IDisposable
         }
     }
 
-    public void Resize(int width, int height) => SDL_SetWindowSize(window, width, height);
+    /// <summary>
+    /// Gives the window the wanted size, or the largest of its shape that the display's usable area holds
+    /// with the window's frame, and centres it there: a window taller or wider than the screen would hide
+    /// the game's edges, and with them its controls.
+    /// </summary>
+    public void Resize(int width, int height)
+    {
+        var fit = FitOnDisplay(width, height);
+        SDL_SetWindowSize(window, fit.Width, fit.Height);
+        SDL_SetWindowPosition(window, fit.X, fit.Y);
+    }
+
+    private WindowFit FitOnDisplay(int width, int height)
+    {
+        var display = SDL_GetDisplayForWindow(window);
+        return FitOn(display != 0 ? display : SDL_GetPrimaryDisplay(), window, width, height);
+    }
+
+    /// <summary>The fit on <paramref name="display"/>'s usable area, allowing for the frame of <paramref name="framed"/> when it has one yet.</summary>
+    private static WindowFit FitOn(SDL_DisplayID display, SDL_Window* framed, int width, int height)
+    {
+        SDL_Rect area;
+        if (display == 0 || !SDL_GetDisplayUsableBounds(display, &area))
+            area = default;
+        int top = 0, left = 0, bottom = 0, right = 0;
+        // Without a window manager (or before it has framed the window) there is no frame to allow for.
+        if (framed == null || !SDL_GetWindowBordersSize(framed, &top, &left, &bottom, &right))
+            (top, left, bottom, right) = (0, 0, 0, 0);
+        return WindowFit.Within(width, height, area.x, area.y, area.w, area.h, top, left, bottom, right);
+    }
+
+    /// <summary>The usable area of the display the window is on (the display less its panels).</summary>
+    public (int X, int Y, int Width, int Height) UsableArea
+    {
+        get
+        {
+            SDL_Rect area;
+            if (!SDL_GetDisplayUsableBounds(SDL_GetDisplayForWindow(window), &area))
+                return (0, 0, 0, 0);
+            return (area.x, area.y, area.w, area.h);
+        }
+    }
 
     /// <summary>Makes this window's context the calling thread's.</summary>
     public void MakeCurrent() => SDL_GL_MakeCurrent(window, context);

@@ -108,6 +108,27 @@ public sealed class JumpingNumberTests
             Assert.Equal(0, Y(before[i]));
     }
 
+    [Theory]
+    [InlineData(AlignMode.Left)]
+    [InlineData(AlignMode.Right)]
+    [InlineData(AlignMode.Center)]
+    public void After_a_roll_only_the_shown_text_sits_on_the_row_even_when_the_spare_slots_start_there(AlignMode align)
+    {
+        using var host = new HostEngine();
+        // Every slot of both sets starts on the row, as a template may place them.
+        var n = Make(align: align);
+        n.SetNumber("1,234", false);
+        host.Runtime.Step(1.0 / 60);
+        n.SetNumber("1,299", true);
+        host.Runtime.StepFrames(30);
+        n.SetNumber("0", false);
+        host.Runtime.StepFrames(2);
+        var onRow = n.SceneObject.GetComponentsInChildren<Text>(true)
+            .Where(t => t.text.Length > 0 && MathF.Abs(Y(t)) < 100)
+            .Select(t => t.text);
+        Assert.Equal(["0"], onRow);
+    }
+
     [Fact]
     public void A_roll_cut_short_by_the_next_change_leaves_its_slot_beside_the_new_neighbour()
     {

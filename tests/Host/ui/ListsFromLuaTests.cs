@@ -91,6 +91,43 @@ public sealed class ListsFromLuaTests
         Assert.Equal("2.0|4.0", lua.GetFunction<Func<SceneObject, SceneObject, bool, string>>("build")!(node, template, isTable));
     }
 
+    [Theory]
+    [InlineData("Vorn.UITableView")]
+    [InlineData("Marlspin.Lobby.ThemeScrollView")]
+    public void A_position_callback_set_before_the_first_data_update_is_kept(string viewClass)
+    {
+        using var host = new HostEngine();
+        var canvas = UiScene.Canvas();
+        var node = UiScene.Add<Image>(canvas, "list", 0, 0, 400, 600).SceneObject;
+        var template = UiScene.Rect(canvas, "row", 0, 0, 380, 40, active: false).SceneObject;
+        var isTable = viewClass.EndsWith("UITableView", StringComparison.Ordinal);
+        template.AddComponent(isTable ? typeof(UITableViewCell) : typeof(ThemePanelCell));
+        using var lua = Lua();
+        lua.DoString($$"""
+            function build(node, template, isTable)
+                local controller = node:AddComponent(typeof(Host.GlideScrollView.ScrollPositionController))
+                local view = node:AddComponent(typeof(Host.{{viewClass}}))
+                view.scrollPositionController = controller
+                view.cellInterval = 0.2
+                view.cellBase = template
+                -- The script's own callback moves the view itself, after noting where it went.
+                local heard = {}
+                controller:OnUpdatePosition(function(p)
+                    heard[#heard + 1] = string.format("%.1f", p)
+                    view:UpdateData(rows, p)
+                end)
+                rows = {}
+                for i = 0, 9 do
+                    rows[#rows + 1] = isTable and Host.Vorn.TableViewCellData(i, 0) or Host.Marlspin.Lobby.ThemePanelCellData(i, 0)
+                end
+                view:UpdateData(rows, 0)
+                controller:JumpTo(3)
+                return table.concat(heard, ",") .. "|" .. string.format("%.1f", view.currentPosition)
+            end
+            """);
+        Assert.Equal("3.0|3.0", lua.GetFunction<Func<SceneObject, SceneObject, bool, string>>("build")!(node, template, isTable));
+    }
+
     /// <summary>
     /// A carousel whose cells scrub a curve: across the strip they move right, rise toward the middle and tilt.
     /// The cell template holds its animator before or after the cell component, as <paramref name="animatorFirst"/> says.

@@ -215,6 +215,52 @@ public sealed class LobbyAndPageTests
     }
 
     [Fact]
+    public void An_unbounded_page_view_goes_back_from_page_zero_by_swipe_and_by_call()
+    {
+        using var host = new HostEngine();
+        var filled = new List<int>();
+        var pages = Pages(-1, filled, initialise: false);
+        using var lua = ListsFromLuaTests.Lua();
+        lua.DoString("""
+            function start(view)
+                nearest = {}
+                -- The script leaves the list's length guess as it is; the pages are 400 wide.
+                view.m_loopListView.DefaultItemSize = 100
+                view.mOnSnapNearestChanged = function(i) nearest[#nearest + 1] = i end
+                view:InitialPageView()
+            end
+            function page(view) return view:GetCurNearestItemIndex() end
+            function back(view) view:MoveToPrevious() end
+            function clear(view) view:ClearPageView() end
+            function heard() return table.concat(nearest, ",") end
+            """);
+        var page = lua.GetFunction<Func<UIPageView, int>>("page")!;
+        lua.GetFunction<Action<UIPageView>>("start")!(pages);
+        Assert.Equal(0, page(pages));
+        host.Runtime.StepFrames(2, UiScene.Frame);
+        Assert.Equal(0, page(pages));
+        Assert.Equal("0", lua.GetFunction<Func<string>>("heard")!());
+        Assert.All(filled, i => Assert.InRange(i, -1, 1));
+        var list = pages.m_loopListView!;
+        Assert.Equal(0, list.ItemTopLeftInViewport(list.GetShownItem(UIPageView.UnboundedReach)!).X, 2);
+
+        UiScene.Swipe(host.Runtime, new Vector2(520, 360), new Vector2(660, 360), 4);
+        host.Runtime.StepFrames(120, UiScene.Frame);
+        Assert.Equal(-1, page(pages));
+        lua.GetFunction<Action<UIPageView>>("back")!(pages);
+        host.Runtime.StepFrames(120, UiScene.Frame);
+        Assert.Equal(-2, page(pages));
+        Assert.Contains(-3, filled);
+        Assert.Equal("0,-1,-2", lua.GetFunction<Func<string>>("heard")!());
+
+        filled.Clear();
+        lua.GetFunction<Action<UIPageView>>("clear")!(pages);
+        host.Runtime.StepFrames(2, UiScene.Frame);
+        Assert.Equal(0, page(pages));
+        Assert.All(filled, i => Assert.InRange(i, -1, 1));
+    }
+
+    [Fact]
     public void An_unbounded_page_view_provides_any_page_and_a_bounded_one_only_its_own()
     {
         using var host = new HostEngine();

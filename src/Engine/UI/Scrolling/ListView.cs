@@ -91,7 +91,13 @@ public class ListView : Component, IBeginDragHandler, IDragHandler, IEndDragHand
     }
 
     /// <summary>Starts the list with <paramref name="itemCount"/> items made by <paramref name="itemProvider"/>, scrolled to the start.</summary>
-    public void Initialize(int itemCount, Func<ListView, int, ListViewItem?> itemProvider)
+    public void Initialize(int itemCount, Func<ListView, int, ListViewItem?> itemProvider) => Initialize(itemCount, itemProvider, 0);
+
+    /// <summary>
+    /// Starts the list with <paramref name="itemCount"/> items made by <paramref name="itemProvider"/>, with item
+    /// <paramref name="firstIndex"/> at the start of the view; the items before it are not made until they come into view.
+    /// </summary>
+    public void Initialize(int itemCount, Func<ListView, int, ListViewItem?> itemProvider, int firstIndex)
     {
         ArgumentNullException.ThrowIfNull(itemProvider);
         if (itemCount < 0)
@@ -106,7 +112,7 @@ public class ListView : Component, IBeginDragHandler, IDragHandler, IEndDragHand
         sizes.Reset(itemCount, DefaultItemSize);
         initialized = true;
         ResizeContent();
-        SetScrollDistance(0);
+        SetScrollDistance(StartDistance(firstIndex));
         Layout();
     }
 
@@ -174,16 +180,28 @@ public class ListView : Component, IBeginDragHandler, IDragHandler, IEndDragHand
     }
 
     /// <summary>Sends every item back to the pool and the list back to its start; the provider and count stay.</summary>
-    public void ResetList()
+    public void ResetList() => ResetList(0);
+
+    /// <summary>Sends every item back to the pool and the list back to item <paramref name="firstIndex"/>; the provider and count stay.</summary>
+    public void ResetList(int firstIndex)
     {
         RecycleAll();
         ClearSnapData();
         nearest = -1;
         if (initialized)
         {
-            SetScrollDistance(0);
+            SetScrollDistance(StartDistance(firstIndex));
             Layout();
         }
+    }
+
+    /// <summary>The scroll distance that puts item <paramref name="index"/> (clamped to the list) at the start of the view, within the scroll range.</summary>
+    private float StartDistance(int index)
+    {
+        if (index <= 0 || sizes.Count == 0)
+            return 0;
+        var limit = MathF.Max(0, sizes.Total - ViewLength());
+        return Math.Clamp(sizes.Start(Math.Min(index, sizes.Count - 1)), 0, limit);
     }
 
     /// <summary>The shown item for <paramref name="index"/>, or null when it is out of view.</summary>

@@ -1,4 +1,5 @@
 using GlideScrollView;
+using QuartzHaven.Engine;
 
 namespace Marlspin.Lobby;
 
@@ -9,7 +10,19 @@ namespace Marlspin.Lobby;
 /// </summary>
 public sealed class ThemeScrollView : GlideScrollView<ThemePanelCellData>
 {
-    public ScrollPositionController? scrollPositionController;
+    [Serialized("scrollPositionController")]
+    private ScrollPositionController? positionController;
+
+    /// <summary>The controller that drives this view; the view follows it from the moment it is given.</summary>
+    public ScrollPositionController? scrollPositionController
+    {
+        get => positionController;
+        set
+        {
+            positionController = value;
+            FollowController(value);
+        }
+    }
     public float themeInterval = 0.215f;
     public float advertiseInterval = 0.215f;
     public float dividerInterval = 0.215f;
@@ -20,13 +33,11 @@ public sealed class ThemeScrollView : GlideScrollView<ThemePanelCellData>
     public Action<ThemePanelCellData, ThemePanelCell>? mOnUpdateCellContent;
     public Action<int>? mOnUpdateDataCompleted;
 
-    protected override void OnCreate() => FollowController(scrollPositionController);
-
-    protected override void OnStart() => FollowController(scrollPositionController);
+    // Content fills the field before the view is created; a script goes through the property.
+    protected override void OnCreate() => FollowController(positionController);
 
     public void UpdateData(List<ThemePanelCellData> data, float position)
     {
-        FollowController(scrollPositionController);
         cellData = data ?? new List<ThemePanelCellData>();
         var countOffset = startDataCountOffset;
         var lastOffset = startLastItemOffset;

@@ -181,6 +181,11 @@ public sealed class JumpingNumberTextComponent : Component
                 // An unchanged character still follows its neighbours when their widths move the run.
                 if (_numbers[i].text.Length > 0)
                     shown.AnchoredPosition = shown.AnchoredPosition with { X = hidden.AnchoredPosition.X };
+                // Its spare copy waits off the row, or a later set without a roll, which writes only the
+                // shown slots, leaves it drawn beside or over the new text. A copy still rolling out is
+                // on its way off already; moved now, its roll would start again from the far side.
+                if (!IsRolling(_tweenerfadeout, i))
+                    hidden.AnchoredPosition = hidden.AnchoredPosition with { Y = enter };
                 continue;
             }
             hidden.AnchoredPosition = hidden.AnchoredPosition with { Y = enter };
@@ -211,6 +216,8 @@ public sealed class JumpingNumberTextComponent : Component
         if (map.Remove(i, out var tween))
             tween.Complete();
     }
+
+    private static bool IsRolling(Dictionary<int, Tween> map, int i) => map.TryGetValue(i, out var tween) && tween.IsActive;
 
     private static UiTransform Ui(Text t) => (UiTransform)t.Transform;
 

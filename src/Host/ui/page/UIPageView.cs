@@ -9,8 +9,12 @@ namespace Vorn;
 /// </summary>
 public sealed class UIPageView : Component
 {
-    /// <summary>The list's length for an unbounded page view: the list needs a count, the page provider does not.</summary>
-    internal const int UnboundedPages = 10_000;
+    /// <summary>
+    /// How far an unbounded page view reaches each way from page 0. The list needs a count and its items
+    /// start at 0, so page 0 sits this many items in; the reach is far beyond any run of swipes, yet keeps
+    /// the content's positions small enough for whole-pixel precision.
+    /// </summary>
+    internal const int UnboundedReach = 1000;
 
     public int PageCount;
     public string PrefabName = "";
@@ -21,12 +25,21 @@ public sealed class UIPageView : Component
     public bool isInitialize;
 
     private readonly List<ListViewItem> clearing = new();
+    private readonly Func<ListView, int, ListViewItem?> provideByListIndex;
+
+    // The page shown by the list's item 0; below 0 for an unbounded view.
+    private int firstPage;
 
     // A missing scene part is said once: the list asks for its first page every frame until it has one.
     private string? reportedTemplate;
     private bool reportedNoContent;
 
+    public UIPageView() => provideByListIndex = (list, index) => ProvidePage(list, index + firstPage);
+
     protected override void OnCreate() => m_loopListView ??= GetComponent<UILoopListView>();
+
+    /// <summary>The list's item that shows page 0.</summary>
+    private int PageZero => -firstPage;
 
     /// <summary>Starts the list once; a list whose scroll view has no content is reported and left alone.</summary>
     public void InitialPageView()
@@ -40,8 +53,16 @@ public sealed class UIPageView : Component
             reportedNoContent = true;
             return;
         }
-        m_loopListView.Initialize(PageCount == -1 ? UnboundedPages : Math.Max(0, PageCount), ProvidePage);
-        m_loopListView.OnSnapNearestChanged = (_, index) => mOnSnapNearestChanged?.Invoke(index);
+        var unbounded = PageCount == -1;
+        firstPage = unbounded ? -UnboundedReach : 0;
+        if (unbounded && PageLength() is { } length)
+        {
+            // Pages before page 0 are made only as a swipe reaches them; a length guessed wrong would move
+            // every later page, the one in view too, as each of them is made.
+            m_loopListView.DefaultItemSize = length;
+        }
+        m_loopListView.Initialize(unbounded ? 2 * UnboundedReach + 1 : Math.Max(0, PageCount), provideByListIndex, PageZero);
+        m_loopListView.OnSnapNearestChanged = (_, index) => mOnSnapNearestChanged?.Invoke(index + firstPage);
         m_loopListView.OnEndDragAction = OnSwipeEnded;
         isInitialize = true;
     }
@@ -57,20 +78,51 @@ public sealed class UIPageView : Component
             foreach (var item in clearing)
                 mOnClearCellContent(item);
         }
-        m_loopListView.ResetList();
+        m_loopListView.ResetList(PageZero);
     }
 
     public bool IsInitialized() => isInitialize;
 
-    public void MoveToNext() => m_loopListView?.SnapTo(m_loopListView.NearestSnappedIndex + 1);
+    public void MoveToNext() => m_loopListView?.SnapTo(NearestListIndex(m_loopListView) + 1);
 
-    public void MoveToPrevious() => m_loopListView?.SnapTo(m_loopListView.NearestSnappedIndex - 1);
+    public void MoveToPrevious() => m_loopListView?.SnapTo(NearestListIndex(m_loopListView) - 1);
 
     public void RefreshAllShownItem() => m_loopListView?.RefreshShownItems();
 
-    public void RefreshAllShownItemWithFirstIndex(int targetIndex) => m_loopListView?.RefreshShownItems(targetIndex - 1);
+    public void RefreshAllShownItemWithFirstIndex(int targetIndex) => m_loopListView?.RefreshShownItems(targetIndex - 1 - firstPage);
 
-    public int GetCurNearestItemIndex() => m_loopListView?.NearestSnappedIndex ?? 0;
+    public int GetCurNearestItemIndex()
+    {
+        if (m_loopListView == null)
+            return 0;
+        var i = NearestListIndex(m_loopListView);
+        return i < 0 ? i : i + firstPage;
+    }
+
+    /// <summary>
+    /// The list's nearest item; before the list's first frame that is the item of page 0 for an unbounded
+    /// view, whose -1 would name a page, and -1 for a bounded one.
+    /// </summary>
+    private int NearestListIndex(ListView list)
+    {
+        var i = list.NearestSnappedIndex;
+        return i < 0 && firstPage < 0 ? PageZero : i;
+    }
+
+    /// <summary>The length along the list of a page of the template, when the template has a rectangle.</summary>
+    private float? PageLength()
+    {
+        var list = m_loopListView!;
+        var templates = list.Templates;
+        for (var i = 0; i < templates.Count; i++)
+        {
+            if (templates[i].Name != PrefabName || templates[i].Template.Transform is not UiTransform t)
+                continue;
+            var size = list.arrangement == ListView.Arrangement.Horizontal ? t.Size.X : t.Size.Y;
+            return size > 0 ? size + templates[i].Padding : null;
+        }
+        return null;
+    }
 
     /// <summary>The page for <paramref name="index"/>, or none outside a bounded view's pages.</summary>
     internal ListViewItem? ProvidePage(ListView list, int index)
@@ -106,7 +158,7 @@ public sealed class UIPageView : Component
     {
         var list = m_loopListView!;
         var v = list.ScrollView.velocity.X;
-        var i = list.NearestSnappedIndex;
+        var i = NearestListIndex(list);
         if (list.GetShownItem(i) is not { } item)
         {
             list.ClearSnapData();

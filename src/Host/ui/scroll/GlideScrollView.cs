@@ -63,8 +63,8 @@ public class GlideScrollView<TData, TContext> : Component
 
     /// <summary>
     /// Lays the view out (without refilling cells) wherever <paramref name="controller"/> moves. A controller
-    /// is wired once, the first time the view sees it, so a position callback that a script sets on it later
-    /// stays; a view whose controller is only given after creation is wired when it next looks.
+    /// is wired once, when the view is given it, so a position callback that a script sets on it afterwards
+    /// stays, even before the view's first data.
     /// </summary>
     protected void FollowController(ScrollPositionController? controller)
     {

@@ -43,6 +43,9 @@ public partial class ScrollPositionController : Component, IBeginDragHandler, ID
     /// <summary>The last item.</summary>
     private float ItemEnd => MathF.Max(0, dataCount + dataCountOffset - 1);
 
+    /// <summary>How near its end a slowed elastic return must be to settle there; a return slowed below 0.01 is far nearer.</summary>
+    private const float SettleDistance = 0.01f;
+
     private UiTransform View => viewport ?? (UiTransform)Transform;
 
     protected override void OnCreate()
@@ -142,11 +145,16 @@ public partial class ScrollPositionController : Component, IBeginDragHandler, ID
             float position;
             if (autoScrollState.Elastic)
             {
-                position = ScrollMotion.SmoothDamp(currentScrollPosition, currentScrollPosition + offset, ref velocity, elasticity, dt);
-                if (MathF.Abs(velocity) < 0.01f)
+                var end = currentScrollPosition + offset;
+                position = ScrollMotion.SmoothDamp(currentScrollPosition, end, ref velocity, elasticity, dt);
+                // The return settles on the end it is pulled to, which lies the last-item offset short of the
+                // last item: settled anywhere else, the sliver left past that end starts another return (and
+                // another selection) on the next frame, for ever. A velocity that only passes through 0 as
+                // a fling turns back is no settle.
+                if (MathF.Abs(velocity) < 0.01f && MathF.Abs(end - position) < SettleDistance)
                 {
                     velocity = 0;
-                    position = Math.Clamp(position, 0, ItemEnd);
+                    position = Math.Clamp(end, 0, ItemEnd);
                     autoScrollState.Reset();
                 }
             }

@@ -11,7 +11,19 @@ namespace Vorn;
 /// </summary>
 public class UITableView : GlideScrollView<TableViewCellData>
 {
-    public ScrollPositionController? scrollPositionController;
+    [Serialized("scrollPositionController")]
+    private ScrollPositionController? positionController;
+
+    /// <summary>The controller that drives this view; the view follows it from the moment it is given.</summary>
+    public ScrollPositionController? scrollPositionController
+    {
+        get => positionController;
+        set
+        {
+            positionController = value;
+            FollowController(value);
+        }
+    }
     public List<float> CellIntervalList = new();
     public List<float> CellOffsetList = new();
     public float StartDataCountOffset;
@@ -36,14 +48,12 @@ public class UITableView : GlideScrollView<TableViewCellData>
     private float[] startsLengths = [];
     private int startsKindEdits;
 
-    protected override void OnCreate() => FollowController(scrollPositionController);
-
-    protected override void OnStart() => FollowController(scrollPositionController);
+    // Content fills the field before the view is created; a script goes through the property.
+    protected override void OnCreate() => FollowController(positionController);
 
     /// <summary>Lays out <paramref name="data"/> at <paramref name="position"/> and corrects the controller's range for the rows' lengths.</summary>
     public void UpdateData(List<TableViewCellData> data, float position)
     {
-        FollowController(scrollPositionController);
         cellData = data ?? new List<TableViewCellData>();
         startsRows = null;
         var baseInterval = GetCellInterval(-1);
