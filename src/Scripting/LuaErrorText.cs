@@ -15,13 +15,17 @@ public static class LuaErrorText
     // Lua error, never the script's doing.
     internal const string BindingChunk = "bootstrap.lua:";
 
+    // Every failure that comes out of the Lua state passes the binding's entry frames; a chunk that does not
+    // compile has no Lua stack, and these frames are how its report is known.
+    private const string EntryFrame = "   at QuartzHaven.Scripting.";
+
     /// <summary>
     /// <paramref name="report"/> without the host's frames, the binding's frames and the host functions those
-    /// called, and without blank lines; a text that carries no Lua stack is returned as it is.
+    /// called, and without blank lines; a text that is no Lua error report is returned as it is.
     /// </summary>
     public static string ForScriptWriter(string report)
     {
-        if (!report.Contains(TracebackHeader, StringComparison.Ordinal))
+        if (!report.Contains(TracebackHeader, StringComparison.Ordinal) && !report.Contains(EntryFrame, StringComparison.Ordinal))
             return report;
         var lines = report.Split('\n');
         var keep = new bool[lines.Length];
@@ -47,7 +51,8 @@ public static class LuaErrorText
                 continue;
             if (result.Length > 0)
                 result.Append('\n');
-            result.Append(lines[i].TrimEnd('\r'));
+            var line = lines[i].TrimEnd('\r');
+            result.Append(line.Trim() == TracebackHeader ? TracebackHeader : line);
         }
         return result.ToString();
     }

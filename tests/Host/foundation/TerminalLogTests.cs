@@ -65,21 +65,29 @@ public sealed class TerminalLogTests
     [InlineData(true)]
     public void A_lua_error_shows_the_scripts_stack_and_keeps_the_hosts_for_verbose(bool verbose)
     {
-        var report = Report("local node = Host.Engine.SceneObject('x')\nfunction Update() node:Spin() end");
+        var failed = Report("local node = Host.Engine.SceneObject('x')\nfunction Update() node:Spin() end");
+        string broken;
+        using (var lua = new LuaEnv())
+        {
+            // The safe runner's form, for a chunk that does not compile and so has no Lua stack.
+            var e = Assert.Throws<LuaScriptException>(() => lua.DoString("x = = 1"));
+            broken = "Lua exception : " + e.Message + "\n " + e.StackTrace;
+        }
+        const string hostFailure = "a host failure\n   at QuartzHaven.Somewhere.Run()";
         var terminal = new TerminalLog(output, errors, clock, verbose);
-        terminal.Write(LogKind.Error, report);
-        terminal.Write(LogKind.Error, "a host failure\n   at QuartzHaven.Somewhere.Run()");
+        foreach (var report in new[] { failed, broken, hostFailure })
+            terminal.Write(LogKind.Error, report);
 
-        var shown = ErrorLines;
         if (verbose)
         {
-            Assert.Equal(report + Environment.NewLine + "a host failure\n   at QuartzHaven.Somewhere.Run()" + Environment.NewLine, errors.ToString());
+            Assert.Equal(string.Concat(new[] { failed, broken, hostFailure }.Select(r => r + Environment.NewLine)), errors.ToString());
             return;
         }
         Assert.Equal(
             ["luaUnityUpdate err : Common/Main.lua:2: Engine.SceneObject has no member 'Spin'", "stack traceback:", "\tCommon/Main.lua:2: in function 'Update'",
+             "Lua exception : [string \"chunk\"]:1: unexpected symbol near '='",
              "a host failure", "   at QuartzHaven.Somewhere.Run()"],
-            shown);
+            ErrorLines);
     }
 
     [Fact]
