@@ -10,6 +10,20 @@ internal static class DesktopApp
     public static int Run(DesktopOptions options, TextWriter error)
     {
         var build = LoadBuildSettings(error);
+        var clock = new RealClock();
+        var terminal = new TerminalLog(Console.Out, error, clock, options.Verbose);
+        try
+        {
+            return Run(options, build, clock, terminal, error);
+        }
+        finally
+        {
+            terminal.Flush();
+        }
+    }
+
+    private static int Run(DesktopOptions options, BuildSettings build, IClock clock, TerminalLog terminal, TextWriter error)
+    {
         using var runtime = new Runtime(new RuntimeOptions
         {
             PackageDir = options.PackageDir,
@@ -20,9 +34,11 @@ internal static class DesktopApp
             ScreenHeight = options.Height,
             Headless = options.Headless,
             Verbose = options.Verbose,
-            Clock = new RealClock(),
+            Clock = clock,
+            LogSink = terminal,
             Build = build,
         });
+        runtime.AddSystem(FramePhase.Input, terminal.Tick);
         foreach (var (key, value) in options.Settings)
         {
             if (value is int whole)

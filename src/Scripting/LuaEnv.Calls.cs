@@ -71,27 +71,26 @@ public sealed partial class LuaEnv
 
     /// <summary>
     /// A global function as a host callback of type <typeparamref name="T"/>; null when it is not a function.
-    /// The host asks for globals that may well be absent, so the read is raw: a script that guards its globals
-    /// with an <c>__index</c> that raises for undeclared names is not stopped by a lookup it never made.
+    /// The global is looked up as a script would read it (<see cref="TryCallTableFunction"/> says how).
     /// </summary>
     public T? GetFunction<T>(string name) where T : Delegate
     {
         ThrowIfClosed();
         var L = CurrentState;
         var top = Lua.lua_gettop(L);
-        PushRawGlobal(L, name);
+        PushLookedUpGlobal(L, name);
         var value = Lua.lua_type(L, -1) == Lua.LUA_TFUNCTION ? (T)ToDelegate(L, -1, typeof(T)) : null;
         Lua.lua_settop(L, top);
         return value;
     }
 
-    /// <summary>A global function as a handle, read raw as <see cref="GetFunction{T}"/>; null when it is not a function.</summary>
+    /// <summary>A global function as a handle, looked up as <see cref="GetFunction{T}"/>; null when it is not a function.</summary>
     public LuaFunction? GetFunction(string name)
     {
         ThrowIfClosed();
         var L = CurrentState;
         var top = Lua.lua_gettop(L);
-        PushRawGlobal(L, name);
+        PushLookedUpGlobal(L, name);
         var value = Lua.lua_type(L, -1) == Lua.LUA_TFUNCTION ? new LuaFunction(this, L, -1) : null;
         Lua.lua_settop(L, top);
         return value;
@@ -132,36 +131,40 @@ public sealed partial class LuaEnv
     }
 
     /// <summary>
-    /// Calls the function <paramref name="function"/> of the global table <paramref name="table"/>. Both are read
-    /// raw, so neither the globals' guard nor the table's own runs; a missing table or function is a Lua error.
+    /// Calls the function <paramref name="function"/> of the global table <paramref name="table"/>. Both are
+    /// looked up as a script would read them, through <c>__index</c>, so a table built on a base class or globals
+    /// kept in a guard's own table are found; a lookup that raises, as a guard does for an undeclared name, counts
+    /// as absent. An absent table or function is no error of the call: the method returns false and
+    /// <paramref name="missing"/> says what is not there. A Lua error raised by the call itself is thrown as
+    /// <see cref="LuaScriptException"/>.
     /// </summary>
-    public object?[] CallTableFunction(string table, string function, params ReadOnlySpan<object?> args)
+    public bool TryCallTableFunction(string table, string function, out string missing, params ReadOnlySpan<object?> args)
     {
         ThrowIfClosed();
         var L = CurrentState;
         var top = Lua.lua_gettop(L);
         EnsureStack(L, 8 + args.Length);
-        PushRawGlobal(L, table);
-        if (Lua.lua_type(L, -1) != Lua.LUA_TTABLE)
+        PushLookedUpGlobal(L, table);
+        var type = Lua.lua_type(L, -1);
+        if (type != Lua.LUA_TTABLE && type != Lua.LUA_TUSERDATA)
         {
-            var found = Lua.TypeName(L, -1);
+            missing = "the global '" + table + "' is not a table (a " + Lua.TypeName(L, -1) + " value)";
             Lua.lua_settop(L, top);
-            throw new LuaScriptException("the global '" + table + "' is not a table (a " + found + " value)", "");
+            return false;
         }
-        Lua.PushString(L, function);
-        Lua.lua_rawget(L, -2);
+        Lookup(L, function);
         if (Lua.lua_type(L, -1) != Lua.LUA_TFUNCTION)
         {
-            var found = Lua.TypeName(L, -1);
+            missing = "'" + table + "." + function + "' is not a function (a " + Lua.TypeName(L, -1) + " value)";
             Lua.lua_settop(L, top);
-            throw new LuaScriptException("'" + table + "." + function + "' is not a function (a " + found + " value)", "");
+            return false;
         }
-        Lua.lua_rotate(L, -2, 1);
-        Lua.lua_pop(L, 1);
         foreach (var arg in args)
             PushObject(L, arg);
-        CallOnStack(L, args.Length, Lua.LUA_MULTRET);
-        return PopResults(L, top);
+        CallOnStack(L, args.Length, 0);
+        Lua.lua_settop(L, top);
+        missing = "";
+        return true;
     }
 
     /// <summary>Forgets a loaded module, so the next require runs its chunk again; the loaded table is read raw.</summary>
@@ -182,14 +185,20 @@ public sealed partial class LuaEnv
         Lua.lua_settop(L, top);
     }
 
-    private static void PushRawGlobal(IntPtr L, string name)
+    private void PushLookedUpGlobal(IntPtr L, string name)
     {
         EnsureStack(L, 8);
         Lua.lua_pushglobaltable(L);
-        Lua.PushString(L, name);
-        Lua.lua_rawget(L, -2);
+        Lookup(L, name);
+    }
+
+    /// <summary>Replaces the value on top of the stack by its field <paramref name="key"/>, read through the lookup helper.</summary>
+    private void Lookup(IntPtr L, string key)
+    {
+        Lua.lua_rawgeti(L, Lua.LUA_REGISTRYINDEX, LookupRef);
         Lua.lua_rotate(L, -2, 1);
-        Lua.lua_pop(L, 1);
+        Lua.PushString(L, key);
+        CallOnStack(L, 2, 1);
     }
 
     private void PushGlobal(IntPtr L, string name)

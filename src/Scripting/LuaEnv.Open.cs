@@ -12,6 +12,7 @@ public sealed partial class LuaEnv
     internal int NewIndexFactoryRef { get; private set; }
     internal int GetRef { get; private set; }
     internal int SetRef { get; private set; }
+    internal int LookupRef { get; private set; }
     internal int ToStringRef { get; private set; }
     internal int ObjectCacheRef { get; private set; }
     internal DelegateCache Delegates { get; private set; } = null!;
@@ -37,6 +38,7 @@ public sealed partial class LuaEnv
         NewIndexFactoryRef = Field("newindex");
         GetRef = Field("get");
         SetRef = Field("set");
+        LookupRef = Field("lookup");
         ToStringRef = Field("tostring");
         var addSearcher = Field("addsearcher");
         var preload = Field("preload");

@@ -196,10 +196,26 @@ public sealed partial class LuaEnv
         // A Lua error on its way back out keeps the position where it was raised.
         if (e is LuaScriptException)
             return e.Message;
-        Lua.luaL_where(L, 1);
-        var where = Lua.ToString(L, -1) ?? "";
-        Lua.lua_pop(L, 1);
-        return where + e.Message;
+        return ScriptPosition(L) + e.Message;
+    }
+
+    /// <summary>
+    /// "file:line: " of the script that made the failing call. Members, getters and setters are reached through
+    /// the binding's own Lua functions, whose lines say nothing to the script writer, so those levels are passed
+    /// over.
+    /// </summary>
+    private static string ScriptPosition(IntPtr L)
+    {
+        var where = "";
+        for (var level = 1; level <= 4; level++)
+        {
+            Lua.luaL_where(L, level);
+            where = Lua.ToString(L, -1) ?? "";
+            Lua.lua_pop(L, 1);
+            if (!where.StartsWith(LuaErrorText.BindingChunk, StringComparison.Ordinal))
+                return where;
+        }
+        return where;
     }
 
     /// <summary>Enumerates a host collection for <c>pairs</c>: maps give key and value, the rest index and value.</summary>

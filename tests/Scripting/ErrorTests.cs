@@ -114,11 +114,18 @@ public sealed class ErrorTests : IDisposable
         Assert.Contains("[string \"chunk\"]:1:", syntax.Message);
     }
 
-    [Fact]
-    public void AHostErrorCarriesTheScriptsChunkNameAndLine()
+    // Members, getters and setters go through the binding's own Lua functions; the position is still the script's.
+    [Theory]
+    [InlineData("p:Fail('here')", "here")]
+    [InlineData("local v = p.Missing", "has no member 'Missing'")]
+    [InlineData("p:Missing()", "has no member 'Missing'")]
+    [InlineData("p.Speed = 'fast'", "Speed")]
+    [InlineData("p.Missing = 1", "Missing")]
+    public void AHostErrorCarriesTheScriptsChunkNameAndLine(string line, string says)
     {
-        var e = Assert.Throws<LuaScriptException>(() => f.Lua.DoString("local a = 1\n\np:Fail('here')", "@Game/Spin.lua"));
-        Assert.Equal("Game/Spin.lua:3: here", e.Message);
+        var e = Assert.Throws<LuaScriptException>(() => f.Lua.DoString("local a = 1\n\n" + line, "@Game/Spin.lua"));
+        Assert.StartsWith("Game/Spin.lua:3: ", e.Message);
+        Assert.Contains(says, e.Message);
     }
 
     [Fact]

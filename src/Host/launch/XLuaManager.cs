@@ -8,9 +8,8 @@ namespace QuartzHaven;
 /// <summary>
 /// Owns the one Lua state in which the game's scripts run: creates it with the bundle module loader, loads the
 /// entry module, starts the game and rebuilds the state on request. Every chunk and call it makes into the
-/// scripts goes through the safe runner, so a script error is logged and the host carries on. The globals and
-/// module tables it looks for are read raw, never through a script's guard. Life-cycle forwarding lives in its
-/// own file.
+/// scripts goes through the safe runner, so a script error is logged and the host carries on. What it looks up in the
+/// scripts it reads as a script would, through metatables. Life-cycle forwarding lives in its own file.
 /// </summary>
 public sealed partial class XLuaManager : MonoSingleton<XLuaManager>
 {
@@ -175,9 +174,10 @@ public sealed partial class XLuaManager : MonoSingleton<XLuaManager>
     private void LoadScript(string scriptName) => SafeRun(env => env.Require(scriptName));
 
     /// <summary>
-    /// Calls a function of the script table GameMain as the safe runner runs a chunk. The table and the function
-    /// are read raw: scripts that guard their globals, or GameMain itself, against undeclared names still hear
-    /// the host, and a missing one is logged as any script error is.
+    /// Calls a function of the script table GameMain as the safe runner runs a chunk. Both are looked up as a
+    /// script would read them, so a GameMain built on a base class and globals kept by a guard are found, while
+    /// a guard's complaint about a name it does not know counts as the name being absent. A missing table or
+    /// function is reported under its own name, with no stack: nothing ran, so there is none to show.
     /// </summary>
     private void SafeCall(string function, params ReadOnlySpan<object?> args)
     {
@@ -185,7 +185,8 @@ public sealed partial class XLuaManager : MonoSingleton<XLuaManager>
             return;
         try
         {
-            luaEnv.CallTableFunction(GameModule, function, args);
+            if (!luaEnv.TryCallTableFunction(GameModule, function, out var missing, args))
+                Logger.LogError("Lua exception : " + missing);
         }
         catch (Exception e)
         {

@@ -1,7 +1,7 @@
 -- Lua side of the binding, run once in every new state. Host functions never raise a Lua error themselves:
 -- they store the message in `errorbox`, mark it to be closed and return, and its __close raises the message
 -- once no managed frame is left on the stack.
-local error, tostring, traceback, type = error, tostring, debug.traceback, type
+local error, pcall, tostring, traceback, type = error, pcall, tostring, debug.traceback, type
 
 local H = {}
 
@@ -54,6 +54,21 @@ end
 
 function H.set(t, k, v)
   t[k] = v
+end
+
+-- What the host looks up in a script it reads as the script would, through __index, so a class's members and
+-- names a guard keeps in a table of its own are found. A lookup that raises (a guard's complaint about an
+-- undeclared name) counts as absent: the host is asking, not demanding.
+local function index(t, k)
+  return t[k]
+end
+
+function H.lookup(t, k)
+  local ok, v = pcall(index, t, k)
+  if ok then
+    return v
+  end
+  return nil
 end
 
 function H.tostring(v)

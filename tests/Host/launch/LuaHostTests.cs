@@ -190,6 +190,23 @@ public sealed class LuaHostTests
     }
 
     [Fact]
+    public void A_missing_hook_is_reported_under_its_own_name_with_no_host_stack()
+    {
+        using var host = LuaGame.Start(With(("GameRes/GameMain.lua", "GameMain = {}\nfunction GameMain.Start() end\n")));
+        var lua = XLuaManager.Instance;
+        var errors = new Errors();
+        lua.Restart();
+        lua.StartGame();
+        errors.Take();
+        host.Runtime.RaiseLowMemory();
+        host.Runtime.RequestQuit();
+        host.Frames();
+        Assert.Equal(
+            ["Lua exception : 'GameMain.OnLowMemory' is not a function (a nil value)", "Lua exception : 'GameMain.OnApplicationQuit' is not a function (a nil value)"],
+            errors.Take());
+    }
+
+    [Fact]
     public void A_syntax_error_in_the_entry_module_keeps_the_state_with_nothing_bound()
     {
         using var host = LuaGame.Start(With(("GameRes/Common/Main.lua", "function Update( broken")));
