@@ -156,6 +156,8 @@ public sealed class PackerTests : IDisposable
     [InlineData("UI/broken.png", "not a picture", "UI/broken.png: not a PNG, JPG or TGA picture")]
     [InlineData("bundles.json", """{"bundles": [{"folder": "UI", "ondemand": true}]}""", "bundles.json: bundles[0].ondemand: unknown key")]
     [InlineData("bundles.json", """{"bundles": [{"folder": "Nowhere"}]}""", "bundles.json: bundles[0].folder: \"Nowhere\" does not exist")]
+    [InlineData("bundles.json", """{"bundles": [{"folder": "UI", "version": "four"}]}""", "bundles.json: bundles[0].version: expected a whole number above 0")]
+    [InlineData("bundles.json", """{"bundles": [{"folder": "UI", "offset": [1]}]}""", "bundles.json: bundles[0].offset: expected a whole number")]
     [InlineData("ui/extra.txt", "case clash", "bundle name ui.assetbundle is that of")]
     public void BadSourceFailsNamingFileAndFieldAndLeavesEarlierOutput(string file, string content, string expected)
     {
