@@ -159,6 +159,8 @@ public sealed class PackerTests : IDisposable
     [InlineData("bundles.json", """{"bundles": [{"folder": "UI", "version": "four"}]}""", "bundles.json: bundles[0].version: expected a whole number above 0")]
     [InlineData("bundles.json", """{"bundles": [{"folder": "UI", "offset": [1]}]}""", "bundles.json: bundles[0].offset: expected a whole number")]
     [InlineData("ui/extra.txt", "case clash", "bundle name ui.assetbundle is that of")]
+    [InlineData("GameRes2/Game/lobby.lua", "local lobby = {}\nfunction lobby.open(\n", "GameRes2/Game/lobby.lua:3: <name> or '...' expected near <eof>")]
+    [InlineData("GameRes/Game/blob.lua", "\u001bLua junk", "GameRes/Game/blob.lua: ")]
     public void BadSourceFailsNamingFileAndFieldAndLeavesEarlierOutput(string file, string content, string expected)
     {
         PackGood();
