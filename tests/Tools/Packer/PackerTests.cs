@@ -127,6 +127,21 @@ public sealed class PackerTests : IDisposable
     }
 
     [Fact]
+    public void EveryScriptThatDoesNotCompileIsNamedOnItsOwnLineAndNothingIsWritten()
+    {
+        source.Write("GameRes/Game/a.lua", "x = = 1\n");
+        source.Write("GameRes2/Game/b.lua", "\n\nif x then\n");
+        var publish = Path.Combine(source.Root, "tree");
+        var (code, _, error) = source.Pack(Package, publish);
+        Assert.Equal(1, code);
+        Assert.Equal(
+            ["qh-pack: GameRes/Game/a.lua:1: unexpected symbol near '='", "qh-pack: GameRes2/Game/b.lua:4: 'end' expected (to close 'if' at line 3) near <eof>"],
+            error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.False(Directory.Exists(Package));
+        Assert.False(Directory.Exists(publish));
+    }
+
+    [Fact]
     public void SameSourceGivesTheSameBytes()
     {
         Assert.Equal(0, source.Pack(Path.Combine(source.Root, "a")).Code);
