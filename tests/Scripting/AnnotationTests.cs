@@ -14,7 +14,7 @@ public sealed class AnnotationTests
         Assert.Contains("---@param dx number\n---@param dy number\nfunction Host_Sample_Prototype:Move(dx, dy) end\n", text);
         Assert.Contains("---@return boolean\n---@return integer value\n---@return integer calls\nfunction Host_Sample_Prototype:TryParse(text, calls) end", text);
         Assert.Contains("function Host_Sample_Prototype.Static(v) end", text);
-        Assert.Contains("---@enum Host.Sample.Mode\nHost_Sample_Mode = {\n  Idle = 0,\n  Spin = 5,\n", text);
+        Assert.Contains("---@enum Host.Sample.Mode\nlocal Host_Sample_Mode = {\n  Idle = 0,\n  Spin = 5,\n", text);
         Assert.Contains("---@class Host.Engine.SceneObject : Host.Engine.EngineObject\n", text);
         Assert.DoesNotContain("Secret", text);
         Assert.DoesNotContain("Invisible", text);

@@ -18,6 +18,9 @@ public static class ContentServer
         builder.Logging.ClearProviders();
         builder.Logging.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // A start that fails is reported by the caller in its own words (a port in use is one line); the
+        // host's log of it would repeat the exception with its stack.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
 
         var app = builder.Build();

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Connections;
 using QuartzHaven.LocalServer;
 using QuartzHaven.LocalServer.Game;
 
@@ -27,11 +29,25 @@ root.SetAction(async (parsed, cancel) =>
     {
         var stateFolder = parsed.GetValue(gameData)?.FullName ?? Path.Combine(Path.GetDirectoryName(dir.FullName.TrimEnd(Path.DirectorySeparatorChar))!, "game-data");
         new SlotGame(new Ledger(Path.Combine(stateFolder, "accounts.json"))).Register(game);
-        game.Start();
+        try
+        {
+            game.Start();
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+        {
+            return PortInUse(game.Port, "--game-port");
+        }
         Console.Error.WriteLine($"game port listening on 127.0.0.1:{game.Port}");
     }
     await using var web = ContentServer.Create(new ContentServerOptions { ContentRoot = dir.FullName, Port = parsed.GetValue(port) });
-    await web.StartAsync(cancel);
+    try
+    {
+        await web.StartAsync(cancel);
+    }
+    catch (IOException e) when (e.InnerException is AddressInUseException)
+    {
+        return PortInUse(parsed.GetValue(port), "--port");
+    }
     Console.Error.WriteLine($"content of {dir.FullName} at {ContentServer.Address(web)}");
 
     // Either an interrupt seen by the command line or a termination seen by the web host ends the run.
@@ -47,3 +63,10 @@ root.SetAction(async (parsed, cancel) =>
     return 0;
 });
 return await root.Parse(args).InvokeAsync();
+
+// Another server holds the port: one line that names it is all a developer needs, not the socket's stack.
+static int PortInUse(int port, string option)
+{
+    Console.Error.WriteLine($"qh-server: port {port} on 127.0.0.1 is in use by another program; stop it or give {option} another port");
+    return 1;
+}

@@ -54,10 +54,10 @@ public static class BundleRules
                             onDemand = p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False ? p.Value.GetBoolean() : throw new PackException($"{at}.onDemand: expected true or false");
                             break;
                         case "version":
-                            version = p.Value.TryGetInt32(out var v) && v > 0 ? v : throw new PackException($"{at}.version: expected a whole number above 0");
+                            version = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v) && v > 0 ? v : throw new PackException($"{at}.version: expected a whole number above 0");
                             break;
                         case "offset":
-                            offset = p.Value.TryGetUInt64(out var o) && o < 1 << 20 ? o : throw new PackException($"{at}.offset: expected a whole number from 0 to 1048575");
+                            offset = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetUInt64(out var o) && o < 1 << 20 ? o : throw new PackException($"{at}.offset: expected a whole number from 0 to 1048575");
                             break;
                         default:
                             throw new PackException($"{at}.{p.Name}: unknown key (folder, onDemand, version, offset)");

@@ -42,6 +42,7 @@ public sealed partial class ContentBuilder(TextWriter progress)
         progress.WriteLine($"reading {source}");
         var rules = BundleRules.Read(source);
         var files = Scan(source);
+        ScriptCheck.Run(source, files);
         var plan = Plan(files, rules);
         var byPath = new Dictionary<string, (SourceFile File, PlannedBundle Bundle)>(StringComparer.OrdinalIgnoreCase);
         foreach (var b in plan)

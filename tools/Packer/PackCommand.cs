@@ -32,7 +32,9 @@ public static class PackCommand
         }
         catch (PackException e)
         {
-            stderr.WriteLine("qh-pack: " + e.Message);
+            // Several faults (scripts that do not compile, say) come one to a line, each marked as the packer's.
+            foreach (var line in e.Message.Split('\n'))
+                stderr.WriteLine("qh-pack: " + line);
             return 1;
         }
         catch (IOException e)

@@ -72,7 +72,7 @@ internal sealed partial class TypeRegistry
         return null;
     }
 
-    private static bool Callable(MethodBase m) =>
+    internal static bool Callable(MethodBase m) =>
         !m.IsGenericMethodDefinition && !m.ContainsGenericParameters
         && m.GetParameters().All(p => !p.ParameterType.IsPointer && !(p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType).IsByRefLike)
         && (m is not MethodInfo mi || !mi.ReturnType.IsByRefLike && !mi.ReturnType.IsPointer && !mi.ReturnType.IsByRef);

@@ -15,7 +15,7 @@ namespace QuartzHaven.Scripting.Binding;
 internal sealed partial class TypeRegistry
 {
     /// <summary>Framework types scripts may name; the exposed assemblies add all their public types.</summary>
-    private static readonly Type[] FrameworkTypes =
+    internal static readonly Type[] FrameworkTypes =
     [
         typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Matrix4x4),
         typeof(object), typeof(string), typeof(bool), typeof(byte), typeof(sbyte), typeof(short), typeof(ushort),

@@ -209,7 +209,11 @@ public sealed class LuaHostTests
     [Fact]
     public void A_syntax_error_in_the_entry_module_keeps_the_state_with_nothing_bound()
     {
-        using var host = LuaGame.Start(With(("GameRes/Common/Main.lua", "function Update( broken")));
+        // The packer refuses a script that does not compile, so the broken module comes as a ready-made text
+        // asset, as content packed by other means would.
+        var scripts = With(("GameRes/Common/Main.lua.bytes", "function Update( broken"));
+        scripts.Remove("GameRes/Common/Main.lua");
+        using var host = LuaGame.Start(scripts);
         var lua = XLuaManager.Instance;
         var errors = new Errors();
         lua.Restart();

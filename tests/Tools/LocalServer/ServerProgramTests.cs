@@ -82,4 +82,31 @@ public sealed partial class ServerProgramTests
         Assert.Equal(2, server.ExitCode);
         Assert.Contains(missing, err, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("--port")]
+    [InlineData("--game-port")]
+    public async Task A_port_in_use_is_one_line_without_a_stack(string option)
+    {
+        using var holder = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        holder.Start();
+        var taken = ((System.Net.IPEndPoint)holder.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var content = Directory.CreateTempSubdirectory("qh-server-busy-").FullName;
+        string[] ports = option == "--port" ? ["--port", taken] : ["--port", "0", "--game-port", taken];
+        using var server = Start(["--content", content, .. ports]);
+        try
+        {
+            var err = server.StandardError.ReadToEndAsync();
+            using var exit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await server.WaitForExitAsync(exit.Token);
+            Assert.Equal(1, server.ExitCode);
+            Assert.Equal($"qh-server: port {taken} on 127.0.0.1 is in use by another program; stop it or give {option} another port\n", await err);
+        }
+        finally
+        {
+            if (!server.HasExited)
+                server.Kill(true);
+            Directory.Delete(content, true);
+        }
+    }
 }

@@ -127,6 +127,21 @@ public sealed class PackerTests : IDisposable
     }
 
     [Fact]
+    public void EveryScriptThatDoesNotCompileIsNamedOnItsOwnLineAndNothingIsWritten()
+    {
+        source.Write("GameRes/Game/a.lua", "x = = 1\n");
+        source.Write("GameRes2/Game/b.lua", "\n\nif x then\n");
+        var publish = Path.Combine(source.Root, "tree");
+        var (code, _, error) = source.Pack(Package, publish);
+        Assert.Equal(1, code);
+        Assert.Equal(
+            ["qh-pack: GameRes/Game/a.lua:1: unexpected symbol near '='", "qh-pack: GameRes2/Game/b.lua:4: 'end' expected (to close 'if' at line 3) near <eof>"],
+            error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.False(Directory.Exists(Package));
+        Assert.False(Directory.Exists(publish));
+    }
+
+    [Fact]
     public void SameSourceGivesTheSameBytes()
     {
         Assert.Equal(0, source.Pack(Path.Combine(source.Root, "a")).Code);
@@ -156,7 +171,11 @@ public sealed class PackerTests : IDisposable
     [InlineData("UI/broken.png", "not a picture", "UI/broken.png: not a PNG, JPG or TGA picture")]
     [InlineData("bundles.json", """{"bundles": [{"folder": "UI", "ondemand": true}]}""", "bundles.json: bundles[0].ondemand: unknown key")]
     [InlineData("bundles.json", """{"bundles": [{"folder": "Nowhere"}]}""", "bundles.json: bundles[0].folder: \"Nowhere\" does not exist")]
+    [InlineData("bundles.json", """{"bundles": [{"folder": "UI", "version": "four"}]}""", "bundles.json: bundles[0].version: expected a whole number above 0")]
+    [InlineData("bundles.json", """{"bundles": [{"folder": "UI", "offset": [1]}]}""", "bundles.json: bundles[0].offset: expected a whole number")]
     [InlineData("ui/extra.txt", "case clash", "bundle name ui.assetbundle is that of")]
+    [InlineData("GameRes2/Game/lobby.lua", "local lobby = {}\nfunction lobby.open(\n", "GameRes2/Game/lobby.lua:3: <name> or '...' expected near <eof>")]
+    [InlineData("GameRes/Game/blob.lua", "\u001bLua junk", "GameRes/Game/blob.lua: ")]
     public void BadSourceFailsNamingFileAndFieldAndLeavesEarlierOutput(string file, string content, string expected)
     {
         PackGood();
