@@ -23,6 +23,7 @@ function GameMain.Start()
     if up then notice.hide() else notice.show(net.retryNow) end
   end
   require("Game.shop").init()
+  require("Game.launchbonus").claim()
   net.connect()
   -- The launch screen stays alive for a relaunch; hidden, it cannot cover a screen drawn into the game camera.
   Host.AssetBundles.LaunchUI.instance:Dispose()
