@@ -20,7 +20,7 @@ function GameMain.Start()
     screens.rules(rules)
   end
   net.onStatus = function(up)
-    if up then notice.hide() else notice.show(net.retryNow) end
+    if up then notice.hide() else notice.show(net.retryNow, net.everConnected) end
   end
   require("Game.shop").init()
   require("Game.launchbonus").claim()
@@ -31,8 +31,12 @@ function GameMain.Start()
 end
 
 function GameMain.OnClickEscape()
-  -- The lost-link notice is modal: a prompt opened under it could not be seen.
-  if notice.isShowing() then return end
+  -- The lost-link notice covers the screen and the popups under it: the back key answers what opens above
+  -- it, and otherwise offers to leave, as the player may not wait for the link.
+  if notice.isShowing() then
+    if not popup.back(true) then require("Game.lobby").askToLeave() end
+    return
+  end
   if popup.back() then return end
   screens.back()
 end

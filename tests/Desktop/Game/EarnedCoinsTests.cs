@@ -28,6 +28,9 @@ public sealed class EarnedCoinsTests : IClassFixture<PackedStarterGame>, IDispos
             Assert.True(Run(engine, NoticeShown), "no notice while the server was down");
             Lua<bool>("require('Game.shop').watchVideo(); return true");
             Assert.True(Run(engine, () => Lua<long>("return #require('Game.owed').all()") == 1), "the reward was never earned");
+            // The shop says the coins are on their way while the server cannot answer.
+            Lua<bool>("require('Game.shop').open(); return true");
+            Assert.True(Run(engine, () => ShownText("Status") == "Adding your coins..."), "the shop gave no sign of the coins under way");
             // The game ends here without a word: nothing after this point runs.
         }
 

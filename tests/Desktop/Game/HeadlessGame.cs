@@ -132,8 +132,10 @@ public sealed class HeadlessGame : IDisposable
         if (display == null)
             return -1;
         var digits = new StringBuilder();
+        // A slot the display has not rolled yet may lie under a shown one with the same character: one glyph on the screen.
         var texts = display.GetComponentsInChildren<Text>()
             .Where(t => t.SceneObject.ActiveInHierarchy && t.text.Length > 0 && Math.Abs(((UiTransform)t.Transform).AnchoredPosition.Y) < 0.5f)
+            .DistinctBy(t => (MathF.Round(((UiTransform)t.Transform).AnchoredPosition.X), t.text))
             .OrderBy(t => ((UiTransform)t.Transform).AnchoredPosition.X);
         foreach (var t in texts)
             digits.Append(t.text.Where(char.IsAsciiDigit).ToArray());

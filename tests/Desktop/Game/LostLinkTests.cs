@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using QuartzHaven.LocalServer.Game;
+using QuartzHaven.Engine;
 using static QuartzHaven.Desktop.Tests.Game.HeadlessGame;
 
 namespace QuartzHaven.Desktop.Tests.Game;
@@ -97,6 +98,54 @@ public sealed class LostLinkTests : IClassFixture<PackedStarterGame>, IDisposabl
         var others = rig.Errors.Errors.Where(e => !outage.Any(o => e.StartsWith(o, StringComparison.Ordinal))).ToList();
         Assert.True(others.Count == 0, string.Join("\n", others));
         GC.KeepAlive(server);
+    }
+
+    [Fact]
+    public void Without_the_server_the_game_says_so_keeps_the_last_balance_and_still_lets_the_player_leave()
+    {
+        long balance;
+        using (var engine = rig.StartGame())
+        {
+            Assert.True(Run(engine, NoticeShown), "no notice without a server");
+            Assert.Equal("Not connected", NoticeText("BgRoot/BgParent/WinTitle"));
+            Assert.Equal(-1, ShownBalance());
+
+            // The back key offers to leave above the notice, and the answer is within reach.
+            Escape(engine);
+            Assert.True(Run(engine, () => FindShown("Leave?") != null), "the back key did nothing under the notice");
+            Run(engine, () => false, seconds: 1);
+            Press(engine, "No");
+            Assert.True(Run(engine, () => FindShown("Leave?") == null), "the prompt under the notice could not be answered");
+            Escape(engine);
+            Assert.True(Run(engine, () => FindShown("Leave?") != null), "the back key did nothing the second time");
+            Escape(engine);
+            Assert.True(Run(engine, () => FindShown("Leave?") == null), "the back key did not close the prompt");
+
+            var server = rig.StartServer();
+            Assert.True(Run(engine, () => !NoticeShown() && InLobby(), 30), "the game never connected");
+            balance = rig.ServerAccount().Balance;
+            Assert.True(Run(engine, () => ShownBalance() == balance), $"the screen shows {ShownBalance()}");
+            server.Kill();
+            Assert.True(Run(engine, NoticeShown), "no notice when the link dropped");
+            Assert.Equal("Connection lost", NoticeText("BgRoot/BgParent/WinTitle"));
+            Assert.Equal(balance, ShownBalance());
+        }
+
+        // A returning player without a link sees the balance the server last stated, not 0.
+        using (var engine = rig.StartGame())
+        {
+            Assert.True(Run(engine, NoticeShown), "no notice without a server");
+            Assert.Equal("Not connected", NoticeText("BgRoot/BgParent/WinTitle"));
+            Assert.Equal(balance, ShownBalance());
+        }
+    }
+
+    private static void Escape(Runtime engine)
+    {
+        engine.Input.Enqueue(InputEvent.KeyPress(Key.Escape));
+        engine.Step(1.0 / 60);
+        engine.Input.Enqueue(InputEvent.KeyRelease(Key.Escape));
+        engine.Step(1.0 / 60);
     }
 
     /// <summary>The win and balance of a stored spin answer: id (text), win, balance, then stops and wins.</summary>

@@ -21,6 +21,12 @@ local function topBar(root, screen)
   ui.button(bar.SceneObject, "Settings", "Settings", 540, 0, 130, 68, palette.blue, function() require("Game.settings").open() end)
 end
 
+function lobby.askToLeave()
+  popup.ask("Leave?", "Leave Quartz Haven for now?", "Quit", "Stay", function()
+    E.Application.Quit(0)
+  end)
+end
+
 function lobby.open()
   local root = ui.canvas("Lobby", 0)
   local bg = ui.image(root, "Background", "Themes/Aurora/background.svg", 0, 0, 0, 0)
@@ -36,11 +42,7 @@ function lobby.open()
     E.EngineObject.Destroy(root)
   end
 
-  function screen.back()
-    popup.ask("Leave?", "Leave Quartz Haven for now?", "Quit", "Stay", function()
-      E.Application.Quit(0)
-    end)
-  end
+  screen.back = lobby.askToLeave
 
   return screen
 end

@@ -25,6 +25,17 @@ local ads = Host.IronSourceManager.Instance
 -- Orders sent to the server and not yet granted: order id -> { product, what to do once the coins are there }.
 local granting = {}
 
+-- The open shop's line under the packs: a purchase is under way until the server has added its coins.
+local status
+
+local function showStatus(text)
+  if status then status.text = text end
+end
+
+local function settled()
+  if not next(granting) then showStatus("") end
+end
+
 local THANKS = {
   launch_bonus = { "Loading bonus", " coins from the loading screen are yours." },
 }
@@ -43,10 +54,12 @@ end
 -- `coins` only for the one product whose amount the client states (the loading screen's bonus).
 local function grant(order, product, done, coins)
   granting[order] = { product = product, done = done }
+  showStatus("Adding your coins...")
   local body = string.pack(">s2s2", order, product) .. (product == "launch_bonus" and string.pack(">i8", coins) or "")
   net.request(net.kinds.grant, order, body, function(reason)
     granting[order] = nil
     owed.settle(order)
+    settled()
     popup.ask("Shop", "The coins could not be added: " .. reason, "OK")
   end)
 end
@@ -58,6 +71,7 @@ local function onGranted(body)
   owed.settle(order)
   local waiting = granting[order] or {}
   granting[order] = nil
+  settled()
   if waiting.done then waiting.done(coins) end
   if coins > 0 then
     sounds.play("coin")
@@ -75,6 +89,7 @@ end
 -- Every purchase the store hands over: new ones, and pending ones again after a restart.
 local function onPurchase(code, product, text)
   if code ~= 0 then
+    settled()
     print("purchase not made: " .. text)
     if not text:find("Cancel", 1, true) then popup.ask("Shop", "The purchase did not go through.", "OK") end
     return
@@ -124,18 +139,23 @@ function shop.watchVideo()
 end
 
 function shop.open()
-  popup.open("Shop", 900, 460, function(panel)
+  popup.open("Shop", 900, 460, function(panel, _, entry)
     for i, pack in ipairs(PACKS) do
       local x = (i - 2) * 290
       local card = ui.panel(panel, "Pack" .. i, x, -20, 260, 300, pack.color)
       ui.image(card.SceneObject, "Coin", "Art/UI/coin.svg", 0, 60, 110, 110)
       ui.text(card.SceneObject, "Title", pack.title, 0, -30, 230, 44, 30)
-      ui.button(card.SceneObject, "Buy", price(pack.product), 0, -100, 180, 70, palette.green, function() sdk:Buy(pack.product) end)
+      ui.button(card.SceneObject, "Buy", price(pack.product), 0, -100, 180, 70, palette.green, function()
+        showStatus("Waiting for the store...")
+        sdk:Buy(pack.product)
+      end)
     end
     local video = ui.panel(panel, "Video", 290, -20, 260, 300, palette.green)
     ui.image(video.SceneObject, "Coin", "Art/UI/coin.svg", 0, 60, 110, 110)
     ui.text(video.SceneObject, "Title", "5,000 free", 0, -30, 230, 44, 30)
     ui.button(video.SceneObject, "Watch", "Watch", 0, -100, 180, 70, palette.blue, shop.watchVideo)
+    status = ui.text(panel, "Status", next(granting) and "Adding your coins..." or "", 0, -200, 700, 36, 24, palette.cream)
+    entry.onClosed = function() status = nil end
   end)
 end
 
