@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
-using QuartzHaven.LocalServer.Game;
 using QuartzHaven.Engine;
+using QuartzHaven.LocalServer.Game;
 using static QuartzHaven.Desktop.Tests.Game.HeadlessGame;
 
 namespace QuartzHaven.Desktop.Tests.Game;
