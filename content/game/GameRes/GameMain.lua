@@ -11,6 +11,8 @@ local screens = require("Game.screens")
 GameMain = {}
 
 function GameMain.Start()
+  -- Every screen is laid out for landscape: a device held upright turns, rather than shrinking the layout.
+  E.Screen.Orientation = E.ScreenOrientation.LandscapeLeft
   sounds.init()
   net.handlers[net.kinds.login] = function(body)
     local balance, rules = string.unpack(">i8s2", body)

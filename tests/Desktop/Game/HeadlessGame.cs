@@ -45,10 +45,12 @@ public sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>A new engine on the launch scene, talking to the game server at <paramref name="port"/> (the server's own by default).</summary>
-    public Runtime StartGame(int? port = null)
+    public Runtime StartGame(int? port = null, int width = 1280, int height = 720)
     {
         var engine = new Runtime(new RuntimeOptions
         {
+            ScreenWidth = width,
+            ScreenHeight = height,
             PackageDir = game.Package,
             DataDir = Path.Combine(Work, "data"),
             LogSink = Errors,

@@ -17,7 +17,7 @@ local function topBar(root, screen)
   ui.image(bar.SceneObject, "Coin", "Art/UI/coin.svg", -560, 0, 64, 64)
   screen.display = wallet.show(bar.SceneObject, "Balance", -520, 0)
   ui.text(bar.SceneObject, "Title", "Quartz Haven", 60, 0, 400, 64, 44, palette.gold)
-  ui.button(bar.SceneObject, "Shop", "Shop", 370, 0, 150, 68, palette.green, function() require("Game.shop").open() end)
+  ui.button(bar.SceneObject, "Shop", "Shop", 355, 0, 150, 68, palette.green, function() require("Game.shop").open() end)
   ui.button(bar.SceneObject, "Settings", "Settings", 530, 0, 165, 68, palette.blue, function() require("Game.settings").open() end)
 end
 

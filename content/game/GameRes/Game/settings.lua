@@ -21,11 +21,11 @@ local function switch(panel, name, label, y, get, set)
 end
 
 local function help()
-  popup.open("Help", 860, 400, function(panel)
+  popup.open("Help", 860, 340, function(panel)
     ui.text(panel, "Text",
       "Pick a bet and press SPIN.\nThree or more equal gems on a line pay, from the left.\n" ..
       "Five lines: the three rows, a V and an upturned V.\nOut of coins? The shop has more.",
-      0, -30, 780, 250, 27, palette.text, E.TextAnchor.MiddleLeft)
+      0, -25, 780, 200, 27, palette.text, E.TextAnchor.MiddleLeft)
   end)
 end
 
