@@ -28,6 +28,8 @@ public sealed class EarnedCoinsTests : IClassFixture<PackedStarterGame>, IDispos
             Assert.True(Run(engine, NoticeShown), "no notice while the server was down");
             Lua<bool>("require('Game.shop').watchVideo(); return true");
             Assert.True(Run(engine, () => Lua<long>("return #require('Game.owed').all()") == 1), "the reward was never earned");
+            // On the disk at once, as a killed game leaves it; the engine's own save at the end is no part of it.
+            Assert.Contains("video_reward", File.ReadAllText(Path.Combine(rig.Work, "data", "settings.json")), StringComparison.Ordinal);
             // The shop says the coins are on their way while the server cannot answer.
             Lua<bool>("require('Game.shop').open(); return true");
             Assert.True(Run(engine, () => ShownText("Status") == "Adding your coins..."), "the shop gave no sign of the coins under way");
