@@ -11,6 +11,8 @@ local screens = require("Game.screens")
 GameMain = {}
 
 function GameMain.Start()
+  -- Every screen is laid out for landscape: a device held upright turns, rather than shrinking the layout.
+  E.Screen.Orientation = E.ScreenOrientation.LandscapeLeft
   sounds.init()
   net.handlers[net.kinds.login] = function(body)
     local balance, rules = string.unpack(">i8s2", body)
@@ -20,9 +22,10 @@ function GameMain.Start()
     screens.rules(rules)
   end
   net.onStatus = function(up)
-    if up then notice.hide() else notice.show(net.retryNow) end
+    if up then notice.hide() else notice.show(net.retryNow, net.everConnected) end
   end
   require("Game.shop").init()
+  require("Game.launchbonus").claim()
   net.connect()
   -- The launch screen stays alive for a relaunch; hidden, it cannot cover a screen drawn into the game camera.
   Host.AssetBundles.LaunchUI.instance:Dispose()
@@ -30,8 +33,12 @@ function GameMain.Start()
 end
 
 function GameMain.OnClickEscape()
-  -- The lost-link notice is modal: a prompt opened under it could not be seen.
-  if notice.isShowing() then return end
+  -- The lost-link notice covers the screen and the popups under it: the back key answers what opens above
+  -- it, and otherwise offers to leave, as the player may not wait for the link.
+  if notice.isShowing() then
+    if not popup.back(true) then require("Game.lobby").askToLeave() end
+    return
+  end
   if popup.back() then return end
   screens.back()
 end

@@ -1,11 +1,7 @@
 using System.Buffers.Binary;
-using System.Globalization;
-using System.Numerics;
-using System.Text;
-using System.Text.Json;
 using QuartzHaven.Engine;
-using QuartzHaven.Engine.Tests;
 using QuartzHaven.LocalServer.Game;
+using static QuartzHaven.Desktop.Tests.Game.HeadlessGame;
 
 namespace QuartzHaven.Desktop.Tests.Game;
 
@@ -36,21 +32,11 @@ public sealed class PackedStarterGame : IDisposable
 /// </summary>
 public sealed class LostLinkTests : IClassFixture<PackedStarterGame>, IDisposable
 {
-    private readonly PackedStarterGame game;
-    private readonly string work = Directory.CreateTempSubdirectory("qh-lostlink-run-").FullName;
-    private readonly int contentPort = GameProcess.FreePort();
-    private readonly int gamePort = GameProcess.FreePort();
-    private readonly List<GameProcess> servers = new();
-    private readonly ErrorSink errors = new();
+    private readonly HeadlessGame rig;
 
-    public LostLinkTests(PackedStarterGame game) => this.game = game;
+    public LostLinkTests(PackedStarterGame game) => rig = new HeadlessGame(game);
 
-    public void Dispose()
-    {
-        foreach (var server in servers)
-            server.Dispose();
-        Directory.Delete(work, true);
-    }
+    public void Dispose() => rig.Dispose();
 
     [Theory]
     [InlineData(SpinCut.RequestLost, 1)]
@@ -58,12 +44,11 @@ public sealed class LostLinkTests : IClassFixture<PackedStarterGame>, IDisposabl
     [InlineData(SpinCut.AnswerHeld, 2)]
     public void A_spin_cut_off_by_a_lost_link_is_paid_exactly_once(SpinCut cut, int requestsServed)
     {
-        var server = StartServer();
-        using var relay = new SpinCutter(gamePort, cut);
-        using var engine = StartGame(relay.Port);
+        var server = rig.StartServer();
+        using var relay = new SpinCutter(rig.GamePort, cut);
+        using var engine = rig.StartGame(relay.Port);
 
-        Assert.True(Run(engine, () => Lua<bool>("return require('Game.screens').name == 'lobby' and require('Game.wallet').known"), 60),
-            "the lobby never showed a balance");
+        Assert.True(Run(engine, InLobby, 60), "the lobby never showed a balance");
         PressCard(engine, "Aurora Gems");
         Assert.True(Run(engine, () => Lua<bool>("local s = require('Game.screens').current; return s.reels ~= nil and s.spinButton ~= nil")),
             "the slot never got its rules");
@@ -81,7 +66,7 @@ public sealed class LostLinkTests : IClassFixture<PackedStarterGame>, IDisposabl
         if (cut == SpinCut.AnswerHeld)
         {
             // The answer is lost with the server itself; its ledger is all that remains until it comes back.
-            Assert.True(Waiting(() => ServerAccount().Spins.Count == 1), "the server did not record the spin");
+            Assert.True(Waiting(() => rig.ServerAccount().Spins.Count == 1), "the server did not record the spin");
             server.Kill();
         }
         Assert.True(Run(engine, NoticeShown), "no notice while the link was down");
@@ -91,12 +76,12 @@ public sealed class LostLinkTests : IClassFixture<PackedStarterGame>, IDisposabl
             // A retry asked for while the server is away fails and leaves the notice up.
             Press(engine, "ContentRoot/ButtonTwo/Button", NoticeDialog());
             Assert.True(Run(engine, NoticeShown), "the notice went away while the server was still down");
-            server = StartServer();
+            server = rig.StartServer();
         }
 
         Assert.True(Run(engine, () => Lua<long>("return settled") == 1 && !Lua<bool>("return require('Game.screens').current.busy")),
             "the spin was never settled");
-        var account = ServerAccount();
+        var account = rig.ServerAccount();
         var (won, paidBalance) = Answer(Assert.Single(account.Spins).Value);
         Assert.Equal(1, account.SpinCount);
         Assert.Equal(Ledger.StartingBalance - bet + won, account.Balance);
@@ -110,114 +95,57 @@ public sealed class LostLinkTests : IClassFixture<PackedStarterGame>, IDisposabl
         // Sends into a link whose far end has just gone, and a link that heard nothing for its keep-alive period
         // (the server away behind the relay), are the outage's own reports; nothing else is.
         string[] outage = ["WSOCKET: SendMessage Exception ", "WNetwork SOCKET: Closed .. keepalive time out"];
-        var others = errors.Errors.Where(e => !outage.Any(o => e.StartsWith(o, StringComparison.Ordinal))).ToList();
+        var others = rig.Errors.Errors.Where(e => !outage.Any(o => e.StartsWith(o, StringComparison.Ordinal))).ToList();
         Assert.True(others.Count == 0, string.Join("\n", others));
         GC.KeepAlive(server);
     }
 
-    private GameProcess StartServer()
+    [Fact]
+    public void Without_the_server_the_game_says_so_keeps_the_last_balance_and_still_lets_the_player_leave()
     {
-        var server = new GameProcess(null, "qh-server", "--content", game.Served, "--port", Text(contentPort),
-            "--game-port", Text(gamePort), "--game-data", Path.Combine(work, "accounts"));
-        servers.Add(server);
-        server.WaitForError("content of ");
-        return server;
-    }
-
-    private Runtime StartGame(int port)
-    {
-        var engine = new Runtime(new RuntimeOptions
+        long balance;
+        using (var engine = rig.StartGame())
         {
-            PackageDir = game.Package,
-            DataDir = Path.Combine(work, "data"),
-            LogSink = errors,
-            Build = BuildSettings.Defaults with
-            {
-                ContentServer = $"http://127.0.0.1:{contentPort}/",
-                GameServer = "127.0.0.1:" + Text(port),
-                LogCollector = $"http://127.0.0.1:{contentPort}/send_qh_log",
-            },
-        });
-        LaunchScene.Build();
-        return engine;
-    }
+            Assert.True(Run(engine, NoticeShown), "no notice without a server");
+            Assert.Equal("Not connected", NoticeText("BgRoot/BgParent/WinTitle"));
+            Assert.Equal(-1, ShownBalance());
 
-    private static bool Run(Runtime engine, Func<bool> done, int seconds = 20) => Frames.StepUntil(engine, done, seconds * 60);
+            // The back key offers to leave above the notice, and the answer is within reach.
+            Escape(engine);
+            Assert.True(Run(engine, () => FindShown("Leave?") != null), "the back key did nothing under the notice");
+            Run(engine, () => false, seconds: 1);
+            Press(engine, "No");
+            Assert.True(Run(engine, () => FindShown("Leave?") == null), "the prompt under the notice could not be answered");
+            Escape(engine);
+            Assert.True(Run(engine, () => FindShown("Leave?") != null), "the back key did nothing the second time");
+            Escape(engine);
+            Assert.True(Run(engine, () => FindShown("Leave?") == null), "the back key did not close the prompt");
 
-    private static bool Waiting(Func<bool> done)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            if (done())
-                return true;
-            Thread.Sleep(20);
+            var server = rig.StartServer();
+            Assert.True(Run(engine, () => !NoticeShown() && InLobby(), 30), "the game never connected");
+            balance = rig.ServerAccount().Balance;
+            Assert.True(Run(engine, () => ShownBalance() == balance), $"the screen shows {ShownBalance()}");
+            server.Kill();
+            Assert.True(Run(engine, NoticeShown), "no notice when the link dropped");
+            Assert.Equal("Connection lost", NoticeText("BgRoot/BgParent/WinTitle"));
+            Assert.Equal(balance, ShownBalance());
         }
-        return false;
+
+        // A returning player without a link sees the balance the server last stated, not 0.
+        using (var engine = rig.StartGame())
+        {
+            Assert.True(Run(engine, NoticeShown), "no notice without a server");
+            Assert.Equal("Not connected", NoticeText("BgRoot/BgParent/WinTitle"));
+            Assert.Equal(balance, ShownBalance());
+        }
     }
 
-    private static T Lua<T>(string chunk)
+    private static void Escape(Runtime engine)
     {
-        // Found, not made: asking the singleton for itself before the launch has made it would make it early.
-        var env = SceneObject.FindAnyOfType<XLuaManager>() is { HasGameStart: true } host ? host.GetLuaEnv() : null;
-        if (env == null)
-            return default!;
-        var result = env.DoString(chunk, "test").FirstOrDefault();
-        return result is T value ? value : (T)Convert.ChangeType(result ?? default(T)!, typeof(T), CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>A press and release through the engine's input queue at the middle of the named object.</summary>
-    private static void Press(Runtime engine, string name, SceneObject? under = null)
-    {
-        var target = under == null ? FindShown(name) : under.Transform.Find(name)?.SceneObject;
-        Assert.True(target != null, "nothing named " + name + " on the screen");
-        var bounds = ((UiTransform)target.Transform).WorldBounds();
-        var middle = new Vector2(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2);
-        engine.Input.Enqueue(InputEvent.Down(middle.X, middle.Y));
-        engine.Input.Enqueue(InputEvent.Up(middle.X, middle.Y));
+        engine.Input.Enqueue(InputEvent.KeyPress(Key.Escape));
         engine.Step(1.0 / 60);
-    }
-
-    /// <summary>Presses the lobby card whose title reads <paramref name="title"/>; the carousel's cells are reused, so they have no fixed names.</summary>
-    private static void PressCard(Runtime engine, string title)
-    {
-        var label = SceneObject.FindAllOfType<Text>().FirstOrDefault(t => t.text == title && t.SceneObject.ActiveInHierarchy);
-        Assert.True(label != null, "no card titled " + title + " on the screen");
-        Press(engine, label.Transform.Parent!.SceneObject.Name, label.Transform.Parent.Parent!.SceneObject);
-    }
-
-    private static SceneObject? FindShown(string name) =>
-        SceneObject.FindAllOfType<UiTransform>().Select(t => t.SceneObject).FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
-
-    private static SceneObject? NoticeDialog() => SceneObject.FindAnyOfType<UINoticeTip>()?.UIGameObject;
-
-    private static bool NoticeShown() => NoticeDialog() is { ActiveInHierarchy: true };
-
-    private static string? NoticeText(string path) => NoticeDialog()?.Transform.Find(path)?.SceneObject.GetComponent<Text>()?.text;
-
-    /// <summary>The digits that stand in the balance display's window, left to right, read as a number.</summary>
-    private static long ShownBalance()
-    {
-        var display = FindShown("Balance");
-        if (display == null)
-            return -1;
-        var digits = new StringBuilder();
-        var texts = display.GetComponentsInChildren<Text>()
-            .Where(t => t.SceneObject.ActiveInHierarchy && t.text.Length > 0 && Math.Abs(((UiTransform)t.Transform).AnchoredPosition.Y) < 0.5f)
-            .OrderBy(t => ((UiTransform)t.Transform).AnchoredPosition.X);
-        foreach (var t in texts)
-            digits.Append(t.text.Where(char.IsAsciiDigit).ToArray());
-        return long.TryParse(digits.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1;
-    }
-
-    /// <summary>The one account the server keeps in this test's ledger file.</summary>
-    private Account ServerAccount()
-    {
-        var file = Path.Combine(work, "accounts", "accounts.json");
-        if (!File.Exists(file))
-            return new Account();
-        var accounts = JsonSerializer.Deserialize<Dictionary<string, Account>>(File.ReadAllText(file))!;
-        return Assert.Single(accounts).Value;
+        engine.Input.Enqueue(InputEvent.KeyRelease(Key.Escape));
+        engine.Step(1.0 / 60);
     }
 
     /// <summary>The win and balance of a stored spin answer: id (text), win, balance, then stops and wins.</summary>
@@ -225,29 +153,5 @@ public sealed class LostLinkTests : IClassFixture<PackedStarterGame>, IDisposabl
     {
         var skip = 2 + BinaryPrimitives.ReadUInt16BigEndian(reply);
         return (BinaryPrimitives.ReadInt64BigEndian(reply.AsSpan(skip)), BinaryPrimitives.ReadInt64BigEndian(reply.AsSpan(skip + 8)));
-    }
-
-    private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    private sealed class ErrorSink : ILogSink
-    {
-        private readonly List<string> errors = new();
-
-        public List<string> Errors
-        {
-            get
-            {
-                lock (errors)
-                    return errors.ToList();
-            }
-        }
-
-        public void Write(LogKind kind, string message)
-        {
-            if (kind is LogKind.Info or LogKind.Warning)
-                return;
-            lock (errors)
-                errors.Add(message);
-        }
     }
 }

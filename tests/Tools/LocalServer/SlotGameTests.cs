@@ -100,21 +100,29 @@ public sealed class SlotGameTests : IDisposable
     }
 
     [Fact]
-    public async Task Grants_pay_the_catalogue_amount_once_per_order_and_bad_requests_are_refused()
+    public async Task Grants_pay_once_per_order_a_repeat_gets_its_first_answer_and_bad_requests_are_refused()
     {
         await using var port = await Server();
         using var player = await Player.Connect(port);
         Assert.Equal(SlotGame.Refusal, player.Ask(SlotGame.Spin, new BodyWriter().Text("early").Whole(100)).Kind);
         player.LogIn("device-c");
 
-        var first = new BodyReader(player.Ask(SlotGame.Grant, new BodyWriter().Text("order-1").Text("coins_small")).Body);
-        Assert.Equal(("order-1", 50_000L, Ledger.StartingBalance + 50_000), (first.Text(), first.Whole(), first.Whole()));
-        var again = new BodyReader(player.Ask(SlotGame.Grant, new BodyWriter().Text("order-1").Text("coins_small")).Body);
-        Assert.Equal(("order-1", 0L, Ledger.StartingBalance + 50_000), (again.Text(), again.Whole(), again.Whole()));
+        var first = player.Ask(SlotGame.Grant, new BodyWriter().Text("order-1").Text("coins_small")).Body;
+        var reader = new BodyReader(first);
+        Assert.Equal(("order-1", 50_000L, Ledger.StartingBalance + 50_000), (reader.Text(), reader.Whole(), reader.Whole()));
+        // The loading screen's bonus states its own amount; a repeat, even after the balance moved, gets the first answer.
+        var bonus = player.Ask(SlotGame.Grant, new BodyWriter().Text("launch-1").Text(SlotGame.LaunchBonus).Whole(16_800)).Body;
+        reader = new BodyReader(bonus);
+        Assert.Equal(("launch-1", 16_800L, Ledger.StartingBalance + 66_800), (reader.Text(), reader.Whole(), reader.Whole()));
+        Assert.Equal(first, player.Ask(SlotGame.Grant, new BodyWriter().Text("order-1").Text("coins_small")).Body);
+        Assert.Equal(bonus, player.Ask(SlotGame.Grant, new BodyWriter().Text("launch-1").Text(SlotGame.LaunchBonus).Whole(16_800)).Body);
+        Assert.Equal(Ledger.StartingBalance + 66_800, player.LogIn("device-c"));
 
         foreach (var (kind, body, reason) in new[]
         {
             (SlotGame.Grant, new BodyWriter().Text("order-2").Text("coins_free"), "no such product: coins_free"),
+            (SlotGame.Grant, new BodyWriter().Text("launch-2").Text(SlotGame.LaunchBonus).Whole(500_001), "a launch bonus is 1 to 500000 coins"),
+            (SlotGame.Grant, new BodyWriter().Text("launch-3").Text(SlotGame.LaunchBonus).Whole(0), "a launch bonus is 1 to 500000 coins"),
             (SlotGame.Spin, new BodyWriter().Text("odd").Whole(123), "that bet is not offered"),
         })
         {

@@ -15,6 +15,9 @@ public sealed class Account
     /// <summary>Orders already granted; a grant repeated after a lost answer pays nothing more.</summary>
     public HashSet<string> Orders { get; set; } = new();
 
+    /// <summary>Grant answers by order id, so a repeated order gets its first answer back.</summary>
+    public Dictionary<string, byte[]> Grants { get; set; } = new();
+
     /// <summary>Bonus plays on hand: a new account has one of each game, and every tenth spin earns one more.</summary>
     public int BonusPlays { get; set; } = 2;
 

@@ -9,11 +9,12 @@ using System.Security.Cryptography;
 //   11 spin     request id (text), bet (whole) -> 11 request id, win (whole), balance (whole),
 //                                                   stops (text, one digit per reel), wins (text "line,count,pay;...")
 //   12 grant    order id (text), product (text) -> 12 order id, coins granted (whole), balance (whole)
+//               "launch_bonus" adds the coins the loading screen showed (whole), at most LaunchBonusCap
 //   13 bonus    request id (text), game (text: "wheel" or "ball")
 //                                              -> 13 request id, prize (whole, from 1), coins (whole), balance (whole)
 //   99 refusal                                  <- request id (text), reason (text)
 //
-// A spin or grant is answered once per id: the same id again gets the first answer back and changes nothing,
+// A spin, grant or bonus play is answered once per id: the same id again gets the first answer back and changes nothing,
 // so a client that lost the answer to a dropped connection may safely send it again. Spins and grants need a
 // login on the same connection first. Keep-alive is the port's own kind 2.
 
@@ -36,6 +37,11 @@ public sealed class SlotGame
         ["coins_large"] = 250_000,
         ["video_reward"] = 5_000,
     };
+
+    /// <summary>The one grant whose amount the client states: the loading screen's tap bonus, capped as the bonus is.</summary>
+    public const string LaunchBonus = "launch_bonus";
+
+    public const long LaunchBonusCap = 500_000;
 
     private readonly Ledger ledger;
     private readonly ConcurrentDictionary<GameClient, string> devices = new();
@@ -103,16 +109,27 @@ public sealed class SlotGame
         var product = reader.Text();
         if (!devices.TryGetValue(client, out var device))
             return Refuse(client, order, "log in first");
-        if (!Products.TryGetValue(product, out var coins))
-            return Refuse(client, order, "no such product: " + product);
-        var (granted, balance) = ledger.Change(device, account =>
+        long coins;
+        if (product == LaunchBonus)
         {
-            if (!account.Orders.Add(order))
-                return (0L, account.Balance);
-            account.Balance += coins;
-            return (coins, account.Balance);
+            coins = reader.Whole();
+            if (coins is <= 0 or > LaunchBonusCap)
+                return Refuse(client, order, "a launch bonus is 1 to " + LaunchBonusCap.ToString(CultureInfo.InvariantCulture) + " coins");
+        }
+        else if (!Products.TryGetValue(product, out coins))
+            return Refuse(client, order, "no such product: " + product);
+        var answer = ledger.Change(device, account =>
+        {
+            if (account.Grants.TryGetValue(order, out var earlier))
+                return earlier;
+            // An order granted before answers were kept: paid, so nothing more, at today's balance.
+            var granted = account.Orders.Add(order) ? coins : 0;
+            account.Balance += granted;
+            var reply = new BodyWriter().Text(order).Whole(granted).Whole(account.Balance).ToArray();
+            account.Grants[order] = reply;
+            return reply;
         });
-        return client.SendAsync(Grant, new BodyWriter().Text(order).Whole(granted).Whole(balance).ToArray());
+        return client.SendAsync(Grant, answer);
     }
 
     private ValueTask OnBonus(GameClient client, ReadOnlyMemory<byte> body)

@@ -17,8 +17,14 @@ local function topBar(root, screen)
   ui.image(bar.SceneObject, "Coin", "Art/UI/coin.svg", -560, 0, 64, 64)
   screen.display = wallet.show(bar.SceneObject, "Balance", -520, 0)
   ui.text(bar.SceneObject, "Title", "Quartz Haven", 60, 0, 400, 64, 44, palette.gold)
-  ui.button(bar.SceneObject, "Shop", "Shop", 395, 0, 150, 68, palette.green, function() require("Game.shop").open() end)
-  ui.button(bar.SceneObject, "Settings", "Settings", 540, 0, 130, 68, palette.blue, function() require("Game.settings").open() end)
+  ui.button(bar.SceneObject, "Shop", "Shop", 355, 0, 150, 68, palette.green, function() require("Game.shop").open() end)
+  ui.button(bar.SceneObject, "Settings", "Settings", 530, 0, 165, 68, palette.blue, function() require("Game.settings").open() end)
+end
+
+function lobby.askToLeave()
+  popup.ask("Leave?", "Leave Quartz Haven for now?", "Quit", "Stay", function()
+    E.Application.Quit(0)
+  end)
 end
 
 function lobby.open()
@@ -36,11 +42,7 @@ function lobby.open()
     E.EngineObject.Destroy(root)
   end
 
-  function screen.back()
-    popup.ask("Leave?", "Leave Quartz Haven for now?", "Quit", "Stay", function()
-      E.Application.Quit(0)
-    end)
-  end
+  screen.back = lobby.askToLeave
 
   return screen
 end

@@ -4,7 +4,7 @@
 
 local E = Host.Engine
 local frame = require("Game.frame")
-local net = { connected = false, handlers = {}, pending = {}, order = {} }
+local net = { connected = false, everConnected = false, handlers = {}, pending = {}, order = {} }
 
 local KEEP_ALIVE, LOGIN, SPIN, GRANT, BONUS, REFUSAL = 2, 10, 11, 12, 13, 99
 net.kinds = { login = LOGIN, spin = SPIN, grant = GRANT, bonus = BONUS }
@@ -55,6 +55,7 @@ local function receive(payload)
   end
   if kind == LOGIN then
     net.connected = true
+    net.everConnected = true
     -- Resend what is still unanswered, in the order it was asked, and forget the rest.
     local still = {}
     for _, pendingId in ipairs(net.order) do

@@ -6,10 +6,10 @@ local frame = require("Game.frame")
 local notice = {}
 
 local TEMPLATE = "UI/system_interface/prefab/UINoticeTip.prefab"
-local TITLE = "Connection lost"
-local MESSAGE = "Reconnecting to the game server...\nYour coins and your spin are safe."
+local LOST = { "Connection lost", "Reconnecting to the game server...\nYour coins and your spin are safe." }
+local NEVER = { "Not connected", "The game server cannot be reached yet.\nTrying again..." }
 
-local tip, root, down, onRetry
+local tip, root, down, onRetry, words
 
 -- The dialog object is made for each outage, on its own canvas above the popups, and handed to the host.
 local function dialog()
@@ -23,18 +23,19 @@ local function dialog()
 end
 
 local function ask()
-  dialog():ShowOneButtonTip(TITLE, MESSAGE, "Retry", function()
+  dialog():ShowOneButtonTip(words[1], words[2], "Retry", function()
     if onRetry then onRetry() end
     -- The dialog hides itself after this callback; it comes back next frame while the link is still down.
     frame.after(0, function() if down then ask() end end)
   end)
 end
 
--- `retry` is called when the player asks to try again now.
-function notice.show(retry)
+-- `retry` is called when the player asks to try again now; `lost` tells a dropped link from one never made.
+function notice.show(retry, lost)
   onRetry = retry
   if down then return end
   down = true
+  words = lost and LOST or NEVER
   ask()
 end
 

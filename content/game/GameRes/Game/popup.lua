@@ -6,14 +6,19 @@ local V3 = Host.System.Numerics.Vector3
 local ui = require("Game.ui")
 local palette = require("Game.palette")
 local sounds = require("Game.sounds")
+local notice = require("Game.notice")
 local popup = { stack = {} }
+
+-- Popups opened while the lost-link notice shows go above it, where they can be seen and answered.
+local LAYER, ABOVE_NOTICE = 100, 300
 
 local Tweens = E.TweenExtensions
 
 -- Opens a popup of the given size; `build(panel, close)` fills it. Returns the close function.
 -- `underEffects` draws it into the game camera with the screen below it (see ui.canvas).
 function popup.open(name, w, h, build, underEffects)
-  local root = ui.canvas("Popup" .. name, 100 + #popup.stack, underEffects)
+  local above = notice.isShowing()
+  local root = ui.canvas("Popup" .. name, (above and ABOVE_NOTICE or LAYER) + #popup.stack, underEffects)
   local shade = ui.image(root, "Shade", "Art/UI/white.svg", 0, 0, 0, 0, palette.shade)
   shade.Transform:Stretch()
   shade.RaycastTarget = true
@@ -24,7 +29,7 @@ function popup.open(name, w, h, build, underEffects)
   Tweens.TweenScale(t, V3(1, 1, 1), 0.22):SetEase(E.Ease.OutBack)
   sounds.play("popup")
 
-  local entry = { root = root }
+  local entry = { root = root, above = above }
   local function close()
     if entry.closed then return end
     entry.closed = true
@@ -56,10 +61,10 @@ end
 
 function popup.isOpen() return #popup.stack > 0 end
 
--- The back key: closes the top popup; true when it did.
-function popup.back()
+-- The back key: closes the top popup (with `aboveNotice`, only one shown above the notice); true when it did.
+function popup.back(aboveNotice)
   local top = popup.stack[#popup.stack]
-  if not top then return false end
+  if not top or (aboveNotice and not top.above) then return false end
   top.close()
   return true
 end

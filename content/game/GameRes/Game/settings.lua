@@ -13,19 +13,19 @@ local settings = {}
 local function switch(panel, name, label, y, get, set)
   ui.text(panel, name .. "Label", label, -120, y, 300, 60, 34, palette.cream, E.TextAnchor.MiddleLeft)
   local button, text
-  button, text = ui.button(panel, name, get() and "On" or "Off", 170, y, 160, 70, get() and palette.green or palette.dim, function()
+  button, text = ui.button(panel, name, get() and "On" or "Off", 170, y, 160, 70, get() and palette.green or palette.off, function()
     set(not get())
     text.text = get() and "On" or "Off"
-    button.SceneObject:GetComponent(typeof(E.Image)).Color = get() and palette.green or palette.dim
+    button.SceneObject:GetComponent(typeof(E.Image)).Color = get() and palette.green or palette.off
   end)
 end
 
 local function help()
-  popup.open("Help", 760, 520, function(panel)
+  popup.open("Help", 860, 340, function(panel)
     ui.text(panel, "Text",
-      "Pick a bet and press SPIN.\nThree or more equal gems on a line, from the left, pay.\n" ..
+      "Pick a bet and press SPIN.\nThree or more equal gems on a line pay, from the left.\n" ..
       "Five lines: the three rows, a V and an upturned V.\nOut of coins? The shop has more.",
-      0, -20, 660, 340, 28, palette.text, E.TextAnchor.MiddleLeft)
+      0, -25, 780, 200, 27, palette.text, E.TextAnchor.MiddleLeft)
   end)
 end
 

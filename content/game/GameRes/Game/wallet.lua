@@ -5,30 +5,42 @@ local E = Host.Engine
 local V2 = Host.System.Numerics.Vector2
 local frame = require("Game.frame")
 local ui = require("Game.ui")
-local wallet = { balance = 0, known = false, displays = {} }
-
 local STEPS = 6
 local STEP_SECONDS = 0.12
+local STORED = "last_balance"
+
+-- The balance the server stated last time, shown until it states one again; `known` waits for the server.
+local stored = tonumber(E.Settings.GetString(STORED, ""))
+local wallet = { balance = stored or 0, known = false, displays = {} }
 
 function wallet.set(amount)
   wallet.balance = amount
   wallet.known = true
+  E.Settings.SetString(STORED, string.format("%d", amount))
   for _, d in ipairs(wallet.displays) do
-    d.from = d.shown
-    d.target = amount
-    d.step = 0
+    if d.shown then
+      d.from = d.shown
+      d.target = amount
+      d.step = 0
+    else
+      -- Nothing shown yet: the first balance stands at once rather than counting up from nothing.
+      d.shown, d.from, d.target = amount, amount, amount
+      d.number:SetNumber(ui.format(amount), false)
+    end
   end
 end
 
--- A rolling balance under `parent`, its left edge at x; it starts on the balance without a roll.
+-- A rolling balance under `parent`, its left edge at x; it starts on the balance without a roll, or empty
+-- while no balance has ever been stated.
 function wallet.show(parent, name, x, y)
   local template = ui.asset("Art/UI/balance.prefab.json", typeof(E.Template))
   local o = template:Instantiate(parent.Transform)
   o.Name = name
   o.Transform.AnchoredPosition = V2(x + 150, y)
   local number = o:GetComponent(typeof(Host.Vorn.JumpingNumberTextComponent))
-  local d = { number = number, shown = wallet.balance, from = wallet.balance, target = wallet.balance, step = STEPS, wait = 0 }
-  number:SetNumber(ui.format(d.shown), false)
+  local start = (wallet.known or stored) and wallet.balance or nil
+  local d = { number = number, shown = start, from = start, target = start, step = STEPS, wait = 0 }
+  number:SetNumber(start and ui.format(start) or "", false)
   d.job = frame.add(function(dt)
     if d.step >= STEPS then return end
     d.wait = d.wait - dt

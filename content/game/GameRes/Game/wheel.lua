@@ -16,8 +16,8 @@ local RADIUS = 150
 function wheel.open()
   screens.withRules(function(rules)
     local prizes = rules.wheel
-    popup.open("Bonus Wheel", 760, 600, function(panel, close, entry)
-      local face = ui.image(panel, "Wheel", "Art/UI/wheel.svg", 0, 0, 440, 440, palette.panel)
+    popup.open("Bonus Wheel", 760, 640, function(panel, close, entry)
+      local face = ui.image(panel, "Wheel", "Art/UI/wheel.svg", 0, -10, 440, 440, palette.panel)
       local turning = face.SceneObject:AddComponent(typeof(Host.Vorn.BonusWheel))
       turning.prizeCount = #prizes
       turning.round = 4
@@ -30,20 +30,28 @@ function wheel.open()
         local label = ui.text(face.SceneObject, "Prize" .. k, ui.format(coins), RADIUS * math.cos(a), RADIUS * math.sin(a), 110, 40, 28, palette.cream)
         label.Transform.LocalEulerAngles = V3(0, 0, (k - 1) * step)
       end
-      ui.image(panel, "Pointer", "Art/UI/pointer.svg", 0, 222, 48, 56, palette.panel)
-      local result = ui.text(panel, "Result", "", 0, -250, 600, 50, 36, palette.win)
-      local button
-      button = ui.button(panel, "Turn", "SPIN", 260, -240, 170, 72, palette.green, function()
+      -- Below the title, its tip on the wheel's rim.
+      ui.image(panel, "Pointer", "Art/UI/pointer.svg", 0, 212, 48, 56, palette.panel)
+      local result = ui.text(panel, "Result", "", 0, -275, 600, 50, 36, palette.win)
+      local button, won
+      -- One listener for every play: each spin's prize waits in `won` until the wheel stops.
+      turning.onReelStop:AddListener(function()
+        if not won then return end
+        local prize, coins, balance = table.unpack(won)
+        won = nil
+        wallet.set(balance)
+        result.text = "You won " .. ui.format(coins) .. "!"
+        sounds.play("win")
+        button.interactable = true
+        print(string.format("wheel stopped: prize %d, won %d, balance %d", prize, coins, balance))
+      end)
+      button = ui.button(panel, "Turn", "SPIN", 260, -262, 170, 72, palette.green, function()
         if turning.IsSpinning or button.interactable == false then return end
         button.interactable = false
         bonus.play("wheel", function(prize, coins, balance)
           sounds.play("spin")
-          turning.onReelStop:AddListener(function()
-            wallet.set(balance)
-            result.text = "You won " .. ui.format(coins) .. "!"
-            sounds.play("win")
-            print(string.format("wheel stopped: prize %d, won %d, balance %d", prize, coins, balance))
-          end)
+          result.text = ""
+          won = { prize, coins, balance }
           turning:StartSpin(prize)
         end, function() button.interactable = true end)
       end)
