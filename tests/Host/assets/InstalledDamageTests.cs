@@ -93,4 +93,50 @@ public sealed class InstalledDamageTests
         Assert.Equal(PackedContent.TextOf("Data/a.txt"), ((TextAsset)manager.LoadAsset("Data/a.txt", null)!.asset!).text);
         Assert.Contains(errors(), t => t.Contains("the installed file " + Path.Combine(package, damaged) + " cannot be read", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_pipe_at_an_installed_bundle_path_fails_the_script_load_at_once_and_the_next_initialisation_takes_it_back()
+    {
+        var content = ManagerRig.Content();
+        using var host = ManagerRig.Packed(content);
+        var package = AssetBundleUtility.GetPersistentDataPath("package");
+        Directory.CreateDirectory(package);
+        foreach (var file in Directory.EnumerateFiles(content.StreamingFolder).Where(f => Path.GetFileName(f) != "app_version.bytes"))
+            File.Copy(file, Path.Combine(package, Path.GetFileName(file)));
+        var manager = ManagerRig.Initialise(host);
+        var pipe = Path.Combine(package, "data.assetbundle");
+        File.Delete(pipe);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe))
+            mkfifo.WaitForExit();
+        // Should a load wait for a writer, this one comes after a while, so the test fails instead of hanging.
+        var waited = false;
+        using var writer = new CancellationTokenSource();
+        _ = Task.Delay(TimeSpan.FromSeconds(5), writer.Token).ContinueWith(t =>
+        {
+            if (t.IsCanceled)
+                return;
+            waited = true;
+            File.WriteAllBytes(pipe, []);
+        }, TaskScheduler.Default);
+        var errors = ManagerRig.CollectErrors();
+        using var lua = ManagerRig.Lua();
+
+        var now = lua.DoString("""
+            local assets = Host.AssetBundles.KilnBundleManager.Instance
+            local request = assets:LoadAsset("Data/a.txt", nil)
+            later = assets:LoadAssetAsync("Data/a.txt", nil)
+            return request.asset == nil, request.error ~= nil
+            """);
+        Assert.Equal(new object?[] { true, true }, now);
+        Assert.True(host.RunUntil(() => (bool)lua.DoString("return later.isDone")[0]!, 10), "the script's async load never completed");
+        writer.Cancel();
+        Assert.False(waited, "a load waited for a writer");
+        Assert.Contains(errors(), t => t.StartsWith("InnerError : the installed file " + pipe + " is damaged: it cannot be read: the file is empty, or is a pipe or device", StringComparison.Ordinal));
+
+        lua.DoString("later:Release()");
+        manager.InitializedByCoroutine();
+        Assert.True(host.RunUntil(() => manager.Initialized, 10), "the next initialisation never finished");
+        Assert.False(File.Exists(pipe));
+        Assert.Equal(PackedContent.TextOf("Data/a.txt"), ((TextAsset)manager.LoadAsset("Data/a.txt", null)!.asset!).text);
+    }
 }
