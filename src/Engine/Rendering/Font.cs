@@ -47,4 +47,11 @@ public sealed class Font : Asset
     }
 
     internal bool Usable => Problem == null;
+
+    /// <summary>Marks a font the program brings as drawable without reading it through: it is not content.</summary>
+    internal Font Bundled()
+    {
+        checkedData = true;
+        return this;
+    }
 }
