@@ -58,10 +58,12 @@ public sealed partial class KilnBundleManager
         if (!string.IsNullOrEmpty(manifest.error))
         {
             Breadcrumb("Assets.InitializeError");
+            // Opened but unread: the file's content is at fault, not the loader's state.
+            var opened = (manifest as ManifestRequest)?._request?.assetBundle != null;
             manifest.Release();
             // An installed manifest that opens but does not read fails alike in every round; the
             // application's own one is read in the next.
-            if (!TakeBackUnreadable(AssetBundleConfig.AssetBundlesFolderName) && unreadableManifest.Failed())
+            if (!TakeBackUnreadable(AssetBundleConfig.AssetBundlesFolderName) && unreadableManifest.Failed(opened))
             {
                 QuartzHaven.Logger.LogError("Assets.Initialize Error : " + manifest.error + "; the application's own manifest "
                     + unreadableManifest.Path + " cannot be read, and initialisation tries again every frame without saying so again until the file changes");
@@ -107,7 +109,7 @@ public sealed partial class KilnBundleManager
         }
         if (!pathMapRead)
         {
-            if (unreadablePathMap.Failed())
+            if (unreadablePathMap.Failed(opened: false))
             {
                 QuartzHaven.Logger.LogError("InnerError : Assets.LoadAssetsPathMapping Error And ReInitialize ; the application's own path map "
                     + unreadablePathMap.Path + " cannot be read, and initialisation tries again every frame without saying so again until the file changes");

@@ -27,9 +27,16 @@ internal sealed class UnreadableContent
     /// <summary>True while the file that failed is still the one a round would read, unchanged.</summary>
     public bool Unchanged => seen != null && seen == Stamp();
 
-    /// <summary>Notes the failure; true the first time for this state of the file, when it is worth reporting.</summary>
-    public bool Failed()
+    /// <summary>
+    /// Notes a failure of this file; true the first time for this state of the file, when it is worth
+    /// reporting. A failure the file itself does not explain (its bundle name held open elsewhere, say) is
+    /// not noted, so the next round reads the file again.
+    /// </summary>
+    public bool Failed(bool opened)
     {
+        var path = Path;
+        if (!opened && File.Exists(path) && AssetBundle.CheckFile(path, 0, entries: true) == null)
+            return true;
         var first = !Unchanged;
         seen = Stamp();
         return first;

@@ -87,6 +87,21 @@ public sealed class ManagerTests
     }
 
     [Fact]
+    public void A_sound_manifest_whose_bundle_name_is_held_open_elsewhere_is_read_again_once_it_is_let_go()
+    {
+        using var host = ManagerRig.Packed(ManagerRig.Content());
+        var held = AssetBundle.LoadFromFile(Path.Combine(AppPaths.ToFilePath(AssetBundleUtility.GetStreamingAssetsFilePath()), "assetbundles"))!;
+        var manager = KilnBundleManager.Instance;
+        manager.SetRuntimeMode();
+        manager.InitializedByCoroutine();
+        host.RunUntil(() => false, 0.5);
+        Assert.False(manager.Initialized);
+
+        held.Unload(true);
+        Assert.True(host.RunUntil(() => manager.Initialized, 10), "the rounds no longer read the manifest");
+    }
+
+    [Fact]
     public void Missing_version_files_and_catalogue_leave_empty_versions_and_an_empty_catalogue()
     {
         using var host = ManagerRig.Packed(ManagerRig.Content(), c =>
