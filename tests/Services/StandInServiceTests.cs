@@ -23,6 +23,30 @@ public sealed class StandInServiceTests
         }
     }
 
+    [Theory]
+    [InlineData("", 1)]
+    [InlineData("{\"n\": 0}\n", 2)]
+    [InlineData("{\"n\": 0}\n{\"time\": \"2027-01-0", 3)]
+    public void An_entry_after_a_torn_last_line_starts_a_line_of_its_own(string before, int linesAfter)
+    {
+        var data = Directory.CreateTempSubdirectory("qh-journal-").FullName;
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { DataDir = data });
+            File.WriteAllText(ServiceJournal.PathOf(runtime), before);
+            ServiceJournal.Write("test", "after");
+            var text = File.ReadAllText(ServiceJournal.PathOf(runtime));
+            Assert.StartsWith(before, text, StringComparison.Ordinal);
+            var lines = text.Split('\n');
+            Assert.Equal(("", linesAfter), (lines[^1], lines.Length - 1));
+            Assert.Equal("after", JsonDocument.Parse(lines[^2]).RootElement.GetProperty("action").GetString());
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
     [Fact]
     public void A_build_settings_file_that_names_one_key_keeps_the_other_defaults()
     {

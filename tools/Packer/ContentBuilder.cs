@@ -50,8 +50,10 @@ public sealed partial class ContentBuilder(TextWriter progress)
             foreach (var f in b.Files)
                 byPath[f.PackagePath] = (f, b);
         }
+        var references = new ReferenceGraph();
         foreach (var b in plan)
-            Compile(source, b, byPath);
+            Compile(source, b, byPath, references);
+        references.Check();
         var pathMap = PathMap(plan);
         var pathMapBundle = new PlannedBundle(BundleNames.PathMapBundle, null);
         var mapWriter = new BundleWriter(pathMapBundle.Name);
@@ -157,7 +159,7 @@ public sealed partial class ContentBuilder(TextWriter progress)
         return bundles.Values.ToList();
     }
 
-    private void Compile(string source, PlannedBundle bundle, Dictionary<string, (SourceFile File, PlannedBundle Bundle)> byPath)
+    private void Compile(string source, PlannedBundle bundle, Dictionary<string, (SourceFile File, PlannedBundle Bundle)> byPath, ReferenceGraph references)
     {
         var writer = new BundleWriter(bundle.Name);
         foreach (var f in bundle.Files)
@@ -172,6 +174,7 @@ public sealed partial class ContentBuilder(TextWriter progress)
                     return false;
                 if (target.Bundle != bundle)
                     bundle.Dependencies.Add(target.Bundle.Name);
+                references.Add(f, target.File);
                 return true;
             }
             try

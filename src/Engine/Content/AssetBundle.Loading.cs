@@ -29,14 +29,20 @@ public sealed partial class AssetBundle
     /// <summary>
     /// Why the file at <paramref name="path"/> cannot be read as a bundle, or null when it can. Nothing is loaded,
     /// so the answer does not depend on which bundles are open: a failed load asks this to tell a damaged file
-    /// from one whose bundle is merely loaded already.
+    /// from one whose bundle is merely loaded already. With <paramref name="entries"/> every entry's bytes are
+    /// read and checked as well.
     /// </summary>
-    public static string? CheckFile(string path, ulong offset = 0)
+    public static string? CheckFile(string path, ulong offset = 0, bool entries = false)
     {
         try
         {
             using var source = BundleSource.OpenFile(path, offset);
-            BundleIndex.Read(source);
+            var index = BundleIndex.Read(source);
+            foreach (var entry in entries ? index.Entries : [])
+            {
+                if (Crc32.HashToUInt32(source.Read(index.PayloadStart + entry.Offset, entry.Length)) != entry.Crc)
+                    return $"{source.Describe}: the asset {entry.Name} is damaged (checksum differs)";
+            }
             return null;
         }
         catch (Exception e) when (IsContentFault(e))

@@ -59,6 +59,9 @@ public sealed partial class AssetBundle : EngineObject
         }
         catch (Exception e) when (IsContentFault(e))
         {
+            // Checked here, not in the filter: filters run before the nested decodes have left the chain.
+            if (e is ReferenceChainException && DecodeChain.Active)
+                throw;
             Log.Error(e.Message);
             return null;
         }
@@ -120,7 +123,8 @@ public sealed partial class AssetBundle : EngineObject
     {
         if (!loaded.TryGetValue((entry.Name, sprite), out var asset))
         {
-            asset = Decode(entry, sprite, ReadEntry(entry));
+            using (DecodeChain.Enter(this, entry, sprite))
+                asset = Decode(entry, sprite, ReadEntry(entry));
             loaded[(entry.Name, sprite)] = asset;
         }
         return wanted.IsInstanceOfType(asset) ? asset : null;

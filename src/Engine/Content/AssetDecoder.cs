@@ -36,6 +36,8 @@ internal static class AssetDecoder
             case AssetKind.Font:
                 if (data.Length < 4 || !(data.AsSpan(0, 4).SequenceEqual(new byte[] { 0, 1, 0, 0 }) || data.AsSpan().StartsWith("OTTO"u8) || data.AsSpan().StartsWith("true"u8) || data.AsSpan().StartsWith("ttcf"u8)))
                     throw new FormatException($"{display}: not a TrueType or OpenType font");
+                if (FontCheck.Problem(data) is { } problem)
+                    throw new FormatException($"{display}: not a usable font: {problem}");
                 return new Font(name, data);
             case AssetKind.Audio:
                 {

@@ -56,6 +56,9 @@ public static class AssetKinds
     /// <summary>Whether an asset of this kind loads as <paramref name="type"/> (a picture also as a sprite).</summary>
     public static bool CanLoadAs(AssetKind kind, Type type) => AssetBundle.Fits(kind, type, out _);
 
+    /// <summary>Kinds whose decoding looks up the assets they refer to, so that decoding one may decode others.</summary>
+    public static bool DecodesReferences(AssetKind kind) => kind is AssetKind.Material or AssetKind.Config;
+
     /// <summary>The type a load without a more precise wish returns for each kind.</summary>
     internal static Type PrimaryType(AssetKind kind) => kind switch
     {

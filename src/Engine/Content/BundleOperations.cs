@@ -148,7 +148,7 @@ public sealed class AssetLoadOperation : ContentOperation
     public Asset? Asset { get; private set; }
 
     // Kinds whose decoding looks up other assets run on the main thread: the bundles' caches are not shared.
-    private bool DecodesAlone => entry is { Kind: not (AssetKind.Material or AssetKind.Config) } && !sprite;
+    private bool DecodesAlone => entry != null && !AssetKinds.DecodesReferences(entry.Kind) && !sprite;
 
     protected override void Work()
     {

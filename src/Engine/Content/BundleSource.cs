@@ -33,6 +33,8 @@ internal abstract class BundleSource : IDisposable
     public static BundleSource OpenFile(string path, ulong offset)
     {
         path = AppPaths.ToFilePath(path);
+        if (RegularFile.Problem(path) is { } problem)
+            throw new BundleFormatException($"{path}: not a bundle: {problem}");
         var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
         try
         {

@@ -22,7 +22,7 @@ public sealed class SerializedAttribute : Attribute
 public sealed class NotSerializedAttribute : Attribute;
 
 /// <summary>Content that cannot be read: the message names the file and the field.</summary>
-public sealed class ContentException : Exception
+public class ContentException : Exception
 {
     public ContentException(string file, string field, string problem)
         : base(field.Length == 0 ? $"{file}: {problem}" : $"{file}: {field}: {problem}")

@@ -26,4 +26,32 @@ public sealed class Font : Asset
     public bool dynamic => Bitmap == null;
 
     public List<Font> Fallbacks { get; } = new();
+
+    private bool checkedData;
+    private string? problem;
+
+    /// <summary>Why the outlines cannot be drawn, or null; a bundle refuses such a font, but one made from bytes may be one.</summary>
+    internal string? Problem
+    {
+        get
+        {
+            if (!checkedData)
+            {
+                problem = Bitmap == null ? FontCheck.Problem(Data) : null;
+                checkedData = true;
+                if (problem != null)
+                    Log.Error($"font \"{Name}\": cannot be drawn, {problem}; its text is drawn with the default font");
+            }
+            return problem;
+        }
+    }
+
+    internal bool Usable => Problem == null;
+
+    /// <summary>Marks a font the program brings as drawable without reading it through: it is not content.</summary>
+    internal Font Bundled()
+    {
+        checkedData = true;
+        return this;
+    }
 }

@@ -18,7 +18,10 @@ internal sealed unsafe class FontFace
     private FontFace(Font font)
     {
         Font = font;
-        info = StbTrueType.CreateFont(font.Data, 0)
+        // The rasteriser reads wherever the file's offsets point; only a checked font may reach it.
+        if (!font.Usable)
+            throw new FormatException($"font \"{font.Name}\": {font.Problem}");
+        info = StbTrueType.CreateFont(font.Data, FontCheck.FontStart(font.Data))
             ?? throw new FormatException($"font \"{font.Name}\": not a TrueType font");
         int a, d, g;
         StbTrueType.stbtt_GetFontVMetrics(info, &a, &d, &g);
@@ -59,7 +62,13 @@ internal sealed unsafe class FontFace
     public int GlyphIndex(int codepoint)
     {
         if (!glyphOfCodepoint.TryGetValue(codepoint, out var glyph))
-            glyphOfCodepoint[codepoint] = glyph = StbTrueType.stbtt_FindGlyphIndex(info, codepoint);
+        {
+            glyph = StbTrueType.stbtt_FindGlyphIndex(info, codepoint);
+            // A map may name glyphs the font does not have; their metrics would be read past the table.
+            if (glyph >= info.numGlyphs)
+                glyph = 0;
+            glyphOfCodepoint[codepoint] = glyph;
+        }
         return glyph;
     }
 

@@ -46,7 +46,7 @@ public static class FontLibrary
     public static Font? Load(string fileName)
     {
         var path = Locate(fileName);
-        return path == null ? null : new Font(Path.GetFileNameWithoutExtension(fileName), File.ReadAllBytes(path));
+        return path == null ? null : new Font(Path.GetFileNameWithoutExtension(fileName), File.ReadAllBytes(path)).Bundled();
     }
 
     public static string? Locate(string fileName)

@@ -82,6 +82,7 @@ public sealed class Texture2D : Texture
             throw new FormatException($"{name}: not a PNG, JPG or TGA picture");
         if (i.Width > MaxSide || i.Height > MaxSide)
             throw new FormatException($"{name}: a picture of {i.Width}x{i.Height} is larger than {MaxSide} a side");
+        PictureCheck.Check(name, encoded, i.Width, i.Height);
         ImageResult image;
         try
         {

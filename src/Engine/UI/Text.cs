@@ -149,7 +149,7 @@ public class Text : Graphic
         }
     }
 
-    private Font? ActiveFont => font ?? FontLibrary.Default;
+    private Font? ActiveFont => font is { Usable: true } ? font : FontLibrary.Default;
 
     protected override bool NeedsRebuild => ActiveFont is not { Bitmap: not null } && atlasGeneration != GlyphAtlas.Current.Generation;
 

@@ -176,6 +176,8 @@ internal sealed class TextLayout
             return (face, glyph);
         foreach (var fallback in font.Fallbacks)
         {
+            if (!fallback.Usable)
+                continue;
             var f = FontFace.Of(fallback);
             var g = f.GlyphIndex(codepoint);
             if (g != 0)

@@ -16,6 +16,8 @@ internal static class InstalledDamage
     {
         if (!File.Exists(file))
             return null;
+        if (RegularFile.Problem(file) is { } special)
+            return "it cannot be read: " + special;
         uint crc;
         try
         {

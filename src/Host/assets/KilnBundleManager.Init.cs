@@ -9,6 +9,9 @@ public sealed partial class KilnBundleManager
 {
     private const string InitBreadcrumb = "InitializedByCoroutine";
 
+    private readonly UnreadableContent unreadableManifest = new(AssetBundleConfig.AssetBundlesFolderName);
+    private readonly UnreadableContent unreadablePathMap = new(PathMapBundle);
+
     public string ManifestBundleName => AssetBundleConfig.AssetBundlesFolderName;
 
     public Manifest? curManifest => Assets.curManifest;
@@ -41,18 +44,34 @@ public sealed partial class KilnBundleManager
         Breadcrumb("StartInitializedByCoroutine");
         // Launch, relaunch and the round after an update all start here, before any content is read.
         TakeBackNotedDamage();
+        if (unreadableManifest.Unchanged)
+        {
+            yield return null;
+            Breadcrumb("Assets.InitializeError");
+            ReInitialize();
+            yield break;
+        }
         var manifest = Assets.Initialize();
         // A missing manifest fails at once; without this frame the next round would start inside this one, and so on.
         yield return null;
         yield return manifest;
         if (!string.IsNullOrEmpty(manifest.error))
         {
-            QuartzHaven.Logger.LogError("Assets.Initialize Error : " + manifest.error);
             Breadcrumb("Assets.InitializeError");
+            // Opened but unread: the file's content is at fault, not the loader's state.
+            var opened = (manifest as ManifestRequest)?._request?.assetBundle != null;
             manifest.Release();
+            // An installed manifest that opens but does not read fails alike in every round; the
+            // application's own one is read in the next.
+            if (!TakeBackUnreadable(AssetBundleConfig.AssetBundlesFolderName) && unreadableManifest.Failed(opened))
+            {
+                QuartzHaven.Logger.LogError("Assets.Initialize Error : " + manifest.error + "; the application's own manifest "
+                    + unreadableManifest.Path + " cannot be read, and initialisation tries again every frame without saying so again until the file changes");
+            }
             ReInitialize();
             yield break;
         }
+        unreadableManifest.Read();
         manifest.Release();
         Breadcrumb("ManifestRequestInited");
         crcMapping = new AssetBundleCRCMapping();
@@ -75,12 +94,30 @@ public sealed partial class KilnBundleManager
             yield break;
         }
 
-        if (!Assets.LoadAssetsPathMapping())
+        if (unreadablePathMap.Unchanged)
         {
-            QuartzHaven.Logger.LogError("InnerError : Assets.LoadAssetsPathMapping Error And ReInitialize ");
             ReInitialize();
             yield break;
         }
+        var pathMapRead = Assets.LoadAssetsPathMapping();
+        // A map that stopped early counts as read, but an installed one would leave the game's own paths
+        // unmapped launch after launch.
+        if ((!pathMapRead || !Assets.IsLoadAssetsPathMappingDone()) && TakeBackUnreadable(PathMapBundle))
+        {
+            ReInitialize();
+            yield break;
+        }
+        if (!pathMapRead)
+        {
+            if (unreadablePathMap.Failed(opened: false))
+            {
+                QuartzHaven.Logger.LogError("InnerError : Assets.LoadAssetsPathMapping Error And ReInitialize ; the application's own path map "
+                    + unreadablePathMap.Path + " cannot be read, and initialisation tries again every frame without saying so again until the file changes");
+            }
+            ReInitialize();
+            yield break;
+        }
+        unreadablePathMap.Read();
         Breadcrumb("StartResVersionRequest");
         var resVersion = RequestAssetFileAsync("res_version.bytes", false, null);
         Breadcrumb("StartAppVersionRequest");

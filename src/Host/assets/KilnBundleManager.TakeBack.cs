@@ -98,6 +98,19 @@ public sealed partial class KilnBundleManager
         }
     }
 
+    private static string PathMapBundle =>
+        AssetBundleUtility.AssetBundlePathToAssetBundleName(AssetBundleUtility.PackagePathToAssetsPath(AssetBundleConfig.AssetsPathMapFileName2))!;
+
+    /// <summary>
+    /// Takes the installed version back for an installed file of that name that initialisation could not
+    /// read; false when no such file is installed, so the application's own copy was the one that failed.
+    /// </summary>
+    private static bool TakeBackUnreadable(string fileName)
+    {
+        var installed = AssetBundleUtility.GetPersistentInPackageFilePath(fileName);
+        return File.Exists(installed) && TakeBackInstalledVersion(installed);
+    }
+
     private static bool IsInstalled(string file) =>
         Path.GetFullPath(file).StartsWith(Path.GetFullPath(PackageFolder) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 

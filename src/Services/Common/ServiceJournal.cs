@@ -41,7 +41,7 @@ public static class ServiceJournal
         {
             try
             {
-                File.AppendAllText(PathOf(runtime), line);
+                Append(PathOf(runtime), line);
             }
             catch (Exception e)
             {
@@ -50,6 +50,24 @@ public static class ServiceJournal
                 Log.Warning("service journal " + PathOf(runtime) + ": " + e.Message);
             }
         }
+    }
+
+    /// <summary>
+    /// Adds the line at the end of the file. A file whose last line was torn (a write cut short by a crash or
+    /// a full disk) gets a line break first, so the new entry is a line of its own and still parses.
+    /// </summary>
+    private static void Append(string path, string line)
+    {
+        using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        var torn = false;
+        if (file.Length > 0)
+        {
+            file.Seek(-1, SeekOrigin.End);
+            torn = file.ReadByte() != '\n';
+        }
+        file.Seek(0, SeekOrigin.End);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(torn ? "\n" + line : line);
+        file.Write(bytes);
     }
 
     /// <summary>A text map as a JSON object, in the map's order.</summary>

@@ -104,6 +104,51 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Contains("missing.assetbundle", op.Error);
     }
 
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a device")]
+    [InlineData("an empty file")]
+    public void A_pipe_or_device_at_a_bundle_path_is_refused_without_waiting_on_it(string shape)
+    {
+        var path = Path.Combine(dir, "ui.assetbundle");
+        var pipe = shape == "a pipe";
+        if (pipe)
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+        }
+        else if (shape == "a device")
+        {
+            File.CreateSymbolicLink(path, "/dev/zero");
+        }
+        else
+        {
+            File.WriteAllBytes(path, []);
+        }
+        // Should a load wait for a writer, this one comes after a while, so the test fails instead of hanging.
+        var waited = false;
+        using var writer = new CancellationTokenSource();
+        var unblock = pipe
+            ? Task.Delay(TimeSpan.FromSeconds(5), writer.Token).ContinueWith(t =>
+            {
+                if (t.IsCanceled)
+                    return;
+                waited = true;
+                File.WriteAllBytes(path, []);
+            }, TaskScheduler.Default)
+            : Task.CompletedTask;
+
+        Assert.Null(AssetBundle.LoadFromFile(path));
+        var op = AssetBundle.LoadFromFileAsync(path);
+        Bundles.StepUntil(runtime, op);
+        writer.Cancel();
+        Assert.False(waited, "the load waited for a writer");
+        Assert.True(op.IsDone, "the async load never completed");
+        Assert.Null(op.Bundle);
+        Assert.Contains(path + ": not a bundle: the file is empty, or is a pipe or device", op.Error);
+        Assert.Contains(log.Errors, e => e.StartsWith(path + ": not a bundle: the file is empty, or is a pipe or device", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void DamagedBundlesAreRefusedNeverCrashOrHang()
     {

@@ -48,23 +48,57 @@ public sealed class ManagerTests
         Assert.Null(AssetBundle.Find("shared.assetbundle"));
     }
 
-    [Fact]
-    public void A_manifest_missing_from_both_folders_starts_round_after_round_and_never_reports_ready()
+    [Theory]
+    [InlineData("missing from both folders")]
+    [InlineData("damaged in the package")]
+    public void An_unreadable_manifest_of_the_application_starts_round_after_round_says_so_once_and_is_read_once_it_changes(string shape)
     {
-        using var host = ManagerRig.Packed(ManagerRig.Content(), c => File.Delete(Path.Combine(c.StreamingFolder, "assetbundles")));
+        var sound = Array.Empty<byte>();
+        using var host = ManagerRig.Packed(ManagerRig.Content(), c =>
+        {
+            var file = Path.Combine(c.StreamingFolder, "assetbundles");
+            sound = File.ReadAllBytes(file);
+            if (shape == "missing from both folders")
+            {
+                File.Delete(file);
+                return;
+            }
+            var damaged = sound.ToArray();
+            damaged[^1] ^= 0x5A;
+            File.WriteAllBytes(file, damaged);
+        });
         var errors = ManagerRig.CollectErrors();
         var manager = KilnBundleManager.Instance;
         manager.SetRuntimeMode();
         manager.InitializedByCoroutine();
         // Each round's load runs on a worker and ends on a later frame, so the rounds follow real time.
         var frames = 0;
-        Assert.True(host.RunUntil(() =>
-        {
-            frames++;
-            return errors().Count(t => t.StartsWith("Assets.Initialize Error : ", StringComparison.Ordinal)) >= 5;
-        }), "the rounds stopped");
+        Assert.False(host.RunUntil(() => ++frames > 200 && false, 2));
         Assert.False(manager.Initialized);
         Assert.True(frames >= 5, "a round took no frame");
+        var reported = errors().Where(t => t.StartsWith("Assets.Initialize Error : ", StringComparison.Ordinal)).ToList();
+        Assert.True(reported.Count == 1, string.Join("\n", reported));
+        Assert.Contains("the application's own manifest", reported[0], StringComparison.Ordinal);
+        Assert.True(errors().Count <= 3, "the rounds kept reporting:\n" + string.Join("\n", errors().Take(10).Select(e => e.Split('\n')[0])));
+
+        // The rounds went on: the file in place again is read by the next one.
+        File.WriteAllBytes(Path.Combine(AppPaths.ToFilePath(AssetBundleUtility.GetStreamingAssetsFilePath()), "assetbundles"), sound);
+        Assert.True(host.RunUntil(() => manager.Initialized, 10), "the rounds stopped");
+    }
+
+    [Fact]
+    public void A_sound_manifest_whose_bundle_name_is_held_open_elsewhere_is_read_again_once_it_is_let_go()
+    {
+        using var host = ManagerRig.Packed(ManagerRig.Content());
+        var held = AssetBundle.LoadFromFile(Path.Combine(AppPaths.ToFilePath(AssetBundleUtility.GetStreamingAssetsFilePath()), "assetbundles"))!;
+        var manager = KilnBundleManager.Instance;
+        manager.SetRuntimeMode();
+        manager.InitializedByCoroutine();
+        host.RunUntil(() => false, 0.5);
+        Assert.False(manager.Initialized);
+
+        held.Unload(true);
+        Assert.True(host.RunUntil(() => manager.Initialized, 10), "the rounds no longer read the manifest");
     }
 
     [Fact]

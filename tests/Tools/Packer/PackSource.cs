@@ -39,7 +39,7 @@ public sealed class PackSource : IDisposable
         Write("Materials/glow.mat.json", """{"shader": {"$asset": "Shaders/flat.shader"}, "floats": {"_Power": 2}, "colors": {"_Color": "#FF0000"}}""");
         Write("Audio/ding.wav", Wav([0, 16384, -16384, 32767]));
         Write("Audio/tone.ogg", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Packer", "Fixtures", "tone.ogg")));
-        Write("Fonts/plain.ttf", new byte[] { 0, 1, 0, 0, 9, 9, 9, 9 });
+        Write("Fonts/plain.ttf", File.ReadAllBytes(FontLibrary.Locate("DejaVuSans.ttf")!));
         Write("Config/pays.asset.json", """{"$type": "PayTable", "pays": {"seven": 100}}""");
         Write("Scenes/Lobby.scene.json", """{"roots": [{"name": "Lobby", "components": [{"$type": "Badge", "tint": "#000000"}]}]}""");
         Write("Themes/Egypt/intro.txt", "on demand");

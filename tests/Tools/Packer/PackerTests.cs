@@ -54,7 +54,7 @@ public sealed class PackerTests : IDisposable
         Assert.Equal((1, 22050), (tone.Channels, tone.Frequency));
         Assert.InRange(tone.Length, 0.2f, 0.3f);
         Assert.Contains(tone.Samples, s => MathF.Abs(s) > 0.1f);
-        Assert.Equal(8, Bundle("fonts.assetbundle").LoadAsset<Font>("Fonts/plain.ttf")!.Data.Length);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(source.Source, "Fonts/plain.ttf")), Bundle("fonts.assetbundle").LoadAsset<Font>("Fonts/plain.ttf")!.Data);
         Assert.Equal(100, Bundle("config.assetbundle").LoadAsset<PayTable>("Config/pays.asset.json")!.pays["seven"]);
         var glow = Bundle("materials.assetbundle").LoadAsset<Material>("Materials/glow.mat.json")!;
         Assert.Equal((2f, Color.Red), (glow.GetFloat("_Power"), glow.GetColor("_Color")));
