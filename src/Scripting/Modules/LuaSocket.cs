@@ -11,9 +11,10 @@ namespace QuartzHaven.Scripting.Modules;
 /// </summary>
 internal abstract class LuaSocket
 {
-    private readonly List<(string Name, double Value, double Extra)> earlyOptions = new();
+    private readonly List<Action<Socket>> earlyOptions = new();
     private long born = Stopwatch.GetTimestamp();
     private long started;
+    private int steps;
     private double block = -1;
     private double total = -1;
 
@@ -36,7 +37,10 @@ internal abstract class LuaSocket
 
     protected abstract Socket Create(AddressFamily family);
 
-    /// <summary>Sets the wait for each single operation, or with <paramref name="whole"/> the limit for a whole call.</summary>
+    /// <summary>
+    /// Sets the block timeout, or with <paramref name="whole"/> the total one. Alone, either bounds the whole call
+    /// from its start, as scripts written for the usual library expect; together, the block one bounds each wait.
+    /// </summary>
     public void settimeout(double seconds, bool whole)
     {
         if (whole)
@@ -71,7 +75,7 @@ internal abstract class LuaSocket
             return null;
         try
         {
-            Adopt(new Socket(new SafeSocketHandle(new IntPtr(fd), ownsHandle: true)));
+            Take(new IntPtr(fd));
             return null;
         }
         catch (Exception e) when (SocketErrors.Of(e) is { } text)
@@ -79,6 +83,17 @@ internal abstract class LuaSocket
             return text;
         }
     }
+
+    /// <summary>Gives the system socket a new framework object, which starts from the state the system reports.</summary>
+    protected void Renew()
+    {
+        var s = Socket!;
+        var handle = s.Handle;
+        s.SafeHandle.SetHandleAsInvalid();
+        Take(handle);
+    }
+
+    private void Take(IntPtr handle) => Adopt(new Socket(new SafeSocketHandle(handle, ownsHandle: true)));
 
     public double getstats(out double sent, out double age)
     {
@@ -94,31 +109,76 @@ internal abstract class LuaSocket
         born = Stopwatch.GetTimestamp() - (long)(age * Stopwatch.Frequency);
     }
 
-    public string? setoption(string name, double value, double extra)
+    public string? setoption(string name, double value, double extra) => SetOption(s => SocketOptions.Set(s, name, value, extra));
+
+    public double getoption(string name, out double extra, out string? error)
+    {
+        double more = 0;
+        var found = GetOption(s => SocketOptions.Get(s, name, out more), out error);
+        extra = more;
+        return found;
+    }
+
+    /// <summary>
+    /// Sets an option whose value is an address, or with <paramref name="local"/> a group and the interface it is
+    /// joined on; <paramref name="bad"/> is 1 or 2 for the first or second address when it is none.
+    /// </summary>
+    public string? setaddressoption(string name, string? address, string? local, out int bad)
+    {
+        var first = SocketAddresses.ParseV4(address);
+        // Only a membership names an interface beside its address.
+        var second = name == "ip-multicast-if" ? IPAddress.Any : SocketAddresses.ParseV4(local);
+        bad = first == null ? 1 : second == null ? 2 : 0;
+        return bad != 0 ? null : SetOption(s => SocketOptions.SetAddress(s, name, first!, second!));
+    }
+
+    public string? getaddressoption(string name, out string? error) =>
+        GetOption(s => SocketOptions.GetAddress(s, name).ToString(), out error);
+
+    private string? SetOption(Action<Socket> set)
     {
         if (Socket == null && !IsClosed)
         {
             // Before the address family is known there is no system socket yet; it takes the option when made.
-            earlyOptions.Add((name, value, extra));
+            earlyOptions.Add(set);
             return null;
         }
         return Try(s =>
         {
-            SocketOptions.Set(s, name, value, extra);
+            set(s);
             return null;
         });
     }
 
-    public double getoption(string name, out double extra, out string? error)
+    /// <summary>
+    /// Reads an option of the system socket. Before there is one, a socket made as it would be, with the options
+    /// set so far, answers: a script reads the system's defaults and its own settings either way.
+    /// </summary>
+    private T? GetOption<T>(Func<Socket, T> get, out string? error)
     {
-        double found = 0, more = 0;
-        error = Try(s =>
+        var found = default(T);
+        if (Socket != null || IsClosed)
         {
-            found = SocketOptions.Get(s, name, out more);
-            return null;
-        });
-        extra = more;
-        return found;
+            error = Try(s =>
+            {
+                found = get(s);
+                return null;
+            });
+            return found;
+        }
+        error = null;
+        try
+        {
+            using var probe = Create(Family == AddressFamily.Unspecified ? AddressFamily.InterNetwork : Family);
+            foreach (var set in earlyOptions)
+                set(probe);
+            return get(probe);
+        }
+        catch (Exception e) when (SocketErrors.Of(e) is { } text)
+        {
+            error = text;
+            return default;
+        }
     }
 
     public void close()
@@ -176,14 +236,17 @@ internal abstract class LuaSocket
     protected string? At(string host, int port, Func<Socket, IPEndPoint, string?> action) =>
         Target(host, port, out var error) is { } endPoint ? Try(s => action(s, endPoint)) : error;
 
-    private Socket Open(AddressFamily family)
+    protected Socket Open(AddressFamily family)
     {
         Adopt(Create(family));
-        foreach (var (name, value, extra) in earlyOptions)
-            SocketOptions.Set(Socket!, name, value, extra);
+        foreach (var set in earlyOptions)
+            set(Socket!);
         earlyOptions.Clear();
         return Socket!;
     }
+
+    /// <summary>The system socket an operation waits on when none is made yet; none, and the call reports "closed".</summary>
+    protected virtual Socket? OpenToWait() => null;
 
     private void Adopt(Socket socket)
     {
@@ -192,25 +255,35 @@ internal abstract class LuaSocket
         Family = socket.AddressFamily;
     }
 
-    /// <summary>Starts the clock of the whole-call timeout.</summary>
-    protected void Begin() => started = Stopwatch.GetTimestamp();
+    /// <summary>Starts the clock of a call.</summary>
+    protected void Begin()
+    {
+        started = Stopwatch.GetTimestamp();
+        steps = 0;
+    }
 
-    /// <summary>
-    /// Waits until the socket is ready for <paramref name="mode"/>, for at most the per-operation wait and what is
-    /// left of the call's time; false when the time ran out.
-    /// </summary>
+    /// <summary>Seconds the call has left, or -1 when nothing bounds it.</summary>
+    private double Left()
+    {
+        var limit = total >= 0 ? total : block;
+        return limit >= 0 ? Math.Max(0, limit - Stopwatch.GetElapsedTime(started).TotalSeconds) : -1;
+    }
+
+    protected bool TimeUp() => Left() == 0;
+
+    /// <summary>Waits until the socket is ready for <paramref name="mode"/> or the timeouts run out; false when they did.</summary>
     protected bool Wait(Socket s, SelectMode mode)
     {
-        var limit = block;
-        if (total >= 0)
-        {
-            var left = Math.Max(0, total - Stopwatch.GetElapsedTime(started).TotalSeconds);
-            limit = limit < 0 ? left : Math.Min(limit, left);
-        }
+        var limit = Left();
+        if (total >= 0 && block >= 0)
+            limit = Math.Min(limit, block);
         if (limit == 0)
             return false;
-        return s.Poll(limit < 0 ? -1 : (int)Math.Min(Math.Ceiling(limit * 1_000_000), int.MaxValue), mode);
+        return Ready(s, mode, limit < 0 ? -1 : (int)Math.Min(Math.Ceiling(limit * 1_000_000), int.MaxValue));
     }
+
+    /// <summary>Whether the socket is ready for <paramref name="mode"/> within the time given (-1: no limit).</summary>
+    protected virtual bool Ready(Socket s, SelectMode mode, int microseconds) => s.Poll(microseconds, mode);
 
     /// <summary>Runs <paramref name="action"/> on the open socket; returns its error text, or the failure's.</summary>
     protected string? Try(Func<Socket, string?> action)
@@ -246,20 +319,27 @@ internal abstract class LuaSocket
         }
         try
         {
-            // A datagram socket may receive before it has an address; it then takes the default family.
-            var s = Socket ?? Open(AddressFamily.InterNetwork);
+            if ((Socket ?? OpenToWait()) is not { } s)
+            {
+                error = SocketErrors.Closed;
+                return default;
+            }
             Prepare(s, mode);
             while (true)
             {
-                // Asking first keeps a script's steady non-blocking poll from paying for a thrown failure each time.
-                if (!s.Poll(0, mode) && !Wait(s, mode))
+                // The first step of a call always goes ahead; a later one only in time, so a peer that keeps
+                // sending cannot hold a call past its timeout. Asking first keeps a script's steady non-blocking
+                // poll from paying for a thrown failure each time.
+                if ((steps > 0 && TimeUp()) || (!Ready(s, mode, 0) && !Wait(s, mode)))
                 {
                     error = SocketErrors.Timeout;
                     return default;
                 }
                 try
                 {
-                    return operation(s);
+                    var result = operation(s);
+                    steps++;
+                    return result;
                 }
                 catch (SocketException e) when (e.SocketErrorCode == SocketError.WouldBlock)
                 {
