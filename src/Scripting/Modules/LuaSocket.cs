@@ -9,11 +9,11 @@ namespace QuartzHaven.Scripting.Modules;
 /// known), the two timeouts, the byte counts, and the rule that a failure comes back as an error text instead of
 /// an exception. The system socket never blocks: every wait is a poll bounded by the timeouts.
 /// </summary>
-internal abstract class LuaSocket
+internal abstract partial class LuaSocket
 {
-    private readonly List<(string Name, double Value, double Extra)> earlyOptions = new();
     private long born = Stopwatch.GetTimestamp();
     private long started;
+    private int steps;
     private double block = -1;
     private double total = -1;
 
@@ -36,7 +36,10 @@ internal abstract class LuaSocket
 
     protected abstract Socket Create(AddressFamily family);
 
-    /// <summary>Sets the wait for each single operation, or with <paramref name="whole"/> the limit for a whole call.</summary>
+    /// <summary>
+    /// Sets the block timeout, or with <paramref name="whole"/> the total one. Alone, either bounds the whole call
+    /// from its start, as scripts written for the usual library expect; together, the block one bounds each wait.
+    /// </summary>
     public void settimeout(double seconds, bool whole)
     {
         if (whole)
@@ -71,7 +74,7 @@ internal abstract class LuaSocket
             return null;
         try
         {
-            Adopt(new Socket(new SafeSocketHandle(new IntPtr(fd), ownsHandle: true)));
+            Take(new IntPtr(fd));
             return null;
         }
         catch (Exception e) when (SocketErrors.Of(e) is { } text)
@@ -79,6 +82,17 @@ internal abstract class LuaSocket
             return text;
         }
     }
+
+    /// <summary>Gives the system socket a new framework object, which starts from the state the system reports.</summary>
+    protected void Renew()
+    {
+        var s = Socket!;
+        var handle = s.Handle;
+        s.SafeHandle.SetHandleAsInvalid();
+        Take(handle);
+    }
+
+    private void Take(IntPtr handle) => Adopt(new Socket(new SafeSocketHandle(handle, ownsHandle: true)));
 
     public double getstats(out double sent, out double age)
     {
@@ -92,33 +106,6 @@ internal abstract class LuaSocket
         Received = received;
         Sent = sent;
         born = Stopwatch.GetTimestamp() - (long)(age * Stopwatch.Frequency);
-    }
-
-    public string? setoption(string name, double value, double extra)
-    {
-        if (Socket == null && !IsClosed)
-        {
-            // Before the address family is known there is no system socket yet; it takes the option when made.
-            earlyOptions.Add((name, value, extra));
-            return null;
-        }
-        return Try(s =>
-        {
-            SocketOptions.Set(s, name, value, extra);
-            return null;
-        });
-    }
-
-    public double getoption(string name, out double extra, out string? error)
-    {
-        double found = 0, more = 0;
-        error = Try(s =>
-        {
-            found = SocketOptions.Get(s, name, out more);
-            return null;
-        });
-        extra = more;
-        return found;
     }
 
     public void close()
@@ -176,14 +163,17 @@ internal abstract class LuaSocket
     protected string? At(string host, int port, Func<Socket, IPEndPoint, string?> action) =>
         Target(host, port, out var error) is { } endPoint ? Try(s => action(s, endPoint)) : error;
 
-    private Socket Open(AddressFamily family)
+    protected Socket Open(AddressFamily family)
     {
         Adopt(Create(family));
-        foreach (var (name, value, extra) in earlyOptions)
-            SocketOptions.Set(Socket!, name, value, extra);
+        foreach (var set in earlyOptions)
+            set(Socket!);
         earlyOptions.Clear();
         return Socket!;
     }
+
+    /// <summary>The system socket an operation waits on when none is made yet; none, and the call reports "closed".</summary>
+    protected virtual Socket? OpenToWait() => null;
 
     private void Adopt(Socket socket)
     {
@@ -192,25 +182,35 @@ internal abstract class LuaSocket
         Family = socket.AddressFamily;
     }
 
-    /// <summary>Starts the clock of the whole-call timeout.</summary>
-    protected void Begin() => started = Stopwatch.GetTimestamp();
+    /// <summary>Starts the clock of a call.</summary>
+    protected void Begin()
+    {
+        started = Stopwatch.GetTimestamp();
+        steps = 0;
+    }
 
-    /// <summary>
-    /// Waits until the socket is ready for <paramref name="mode"/>, for at most the per-operation wait and what is
-    /// left of the call's time; false when the time ran out.
-    /// </summary>
+    /// <summary>Seconds the call has left, or -1 when nothing bounds it.</summary>
+    private double Left()
+    {
+        var limit = total >= 0 ? total : block;
+        return limit >= 0 ? Math.Max(0, limit - Stopwatch.GetElapsedTime(started).TotalSeconds) : -1;
+    }
+
+    protected bool TimeUp() => Left() == 0;
+
+    /// <summary>Waits until the socket is ready for <paramref name="mode"/> or the timeouts run out; false when they did.</summary>
     protected bool Wait(Socket s, SelectMode mode)
     {
-        var limit = block;
-        if (total >= 0)
-        {
-            var left = Math.Max(0, total - Stopwatch.GetElapsedTime(started).TotalSeconds);
-            limit = limit < 0 ? left : Math.Min(limit, left);
-        }
+        var limit = Left();
+        if (total >= 0 && block >= 0)
+            limit = Math.Min(limit, block);
         if (limit == 0)
             return false;
-        return s.Poll(limit < 0 ? -1 : (int)Math.Min(Math.Ceiling(limit * 1_000_000), int.MaxValue), mode);
+        return Ready(s, mode, limit < 0 ? -1 : (int)Math.Min(Math.Ceiling(limit * 1_000_000), int.MaxValue));
     }
+
+    /// <summary>Whether the socket is ready for <paramref name="mode"/> within the time given (-1: no limit).</summary>
+    protected virtual bool Ready(Socket s, SelectMode mode, int microseconds) => s.Poll(microseconds, mode);
 
     /// <summary>Runs <paramref name="action"/> on the open socket; returns its error text, or the failure's.</summary>
     protected string? Try(Func<Socket, string?> action)
@@ -246,20 +246,27 @@ internal abstract class LuaSocket
         }
         try
         {
-            // A datagram socket may receive before it has an address; it then takes the default family.
-            var s = Socket ?? Open(AddressFamily.InterNetwork);
+            if ((Socket ?? OpenToWait()) is not { } s)
+            {
+                error = SocketErrors.Closed;
+                return default;
+            }
             Prepare(s, mode);
             while (true)
             {
-                // Asking first keeps a script's steady non-blocking poll from paying for a thrown failure each time.
-                if (!s.Poll(0, mode) && !Wait(s, mode))
+                // The first step of a call always goes ahead; a later one only in time, so a peer that keeps
+                // sending cannot hold a call past its timeout. Asking first keeps a script's steady non-blocking
+                // poll from paying for a thrown failure each time.
+                if ((steps > 0 && TimeUp()) || (!Ready(s, mode, 0) && !Wait(s, mode)))
                 {
                     error = SocketErrors.Timeout;
                     return default;
                 }
                 try
                 {
-                    return operation(s);
+                    var result = operation(s);
+                    steps++;
+                    return result;
                 }
                 catch (SocketException e) when (e.SocketErrorCode == SocketError.WouldBlock)
                 {

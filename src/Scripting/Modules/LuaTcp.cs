@@ -13,9 +13,12 @@ internal sealed class LuaTcp : LuaSocket
     private const int All = 1;
     private const int Count = 2;
 
-    private readonly byte[] chunk = new byte[8192];
-    private readonly MemoryStream pending = new();
+    // The least a read asks for; when more has arrived, one read takes all of it.
+    private const int ReadSize = 16384;
+
+    private readonly ReceiveBuffer pending = new();
     private readonly Func<Socket, int> receiveChunk;
+    private bool connecting;
 
     /// <summary>A socket of <paramref name="family"/>; unspecified, the first bind or connect chooses it.</summary>
     public LuaTcp(AddressFamily family)
@@ -26,7 +29,7 @@ internal sealed class LuaTcp : LuaSocket
     private LuaTcp(Socket? socket, AddressFamily family)
         : base(socket, family)
     {
-        receiveChunk = s => s.Receive(chunk);
+        receiveChunk = s => s.Receive(pending.Space(Math.Max(s.Available, ReadSize)));
     }
 
     internal bool Buffered => pending.Length > 0;
@@ -37,30 +40,50 @@ internal sealed class LuaTcp : LuaSocket
 
     private static Socket Make(AddressFamily family)
     {
-        var s = new Socket(family, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        var s = new Socket(family, SocketType.Stream, ProtocolType.Tcp);
         // An IPv6 socket answers IPv6 alone, so a server for both families is two sockets, as scripts expect.
         if (family == AddressFamily.InterNetworkV6)
             s.DualMode = false;
         return s;
     }
 
-    public string? connect(string host, int port) => At(host, port, (s, endPoint) =>
+    /// <summary>
+    /// Connects, or goes on with a connect that an earlier call left under way: with no time to wait that call
+    /// answered "timeout", and a later one answers as the system has settled it.
+    /// </summary>
+    public string? connect(string host, int port)
     {
         Begin();
-        try
+        if (connecting)
+            return Try(Settle);
+        return At(host, port, (s, endPoint) =>
         {
-            s.Connect(endPoint);
+            try
+            {
+                s.Connect(endPoint);
+                return null;
+            }
+            catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress)
+            {
+                connecting = true;
+                return TimeUp() ? SocketErrors.Timeout : Settle(s);
+            }
+        });
+    }
+
+    // A connect under way is settled once the socket is writable; its error option then holds the outcome.
+    // Data waiting means the connection was made whatever followed, and reading the option would clear a reset
+    // that the receive after the data has to report.
+    private string? Settle(Socket s)
+    {
+        if (!Ready(s, SelectMode.SelectWrite, 0) && !Wait(s, SelectMode.SelectWrite))
+            return SocketErrors.Timeout;
+        connecting = false;
+        if (s.Available > 0)
             return null;
-        }
-        catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress)
-        {
-            var ready = Wait(s, SelectMode.SelectWrite);
-            var code = (SocketError)(int)s.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error)!;
-            if (code != SocketError.Success)
-                return SocketErrors.Text(code);
-            return ready && s.Connected ? null : SocketErrors.Timeout;
-        }
-    });
+        var code = (SocketError)(int)s.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error)!;
+        return code == SocketError.Success ? null : SocketErrors.Text(code);
+    }
 
     public string? bind(string host, int port) => At(host, port, static (s, endPoint) =>
     {
@@ -77,9 +100,23 @@ internal sealed class LuaTcp : LuaSocket
     public LuaTcp? accept(out string? error)
     {
         Begin();
-        return Retry(SelectMode.SelectRead, static s => s.Accept(), out error) is { } client
+        return Retry(SelectMode.SelectRead, AcceptOne, out error) is { } client
             ? new LuaTcp(client, client.AddressFamily)
             : null;
+    }
+
+    private static Socket AcceptOne(Socket s)
+    {
+        try
+        {
+            return s.Accept();
+        }
+        catch (InvalidOperationException)
+        {
+            // The framework turns down a socket that does not listen before the system is asked; the system's
+            // answer to that is "invalid argument".
+            throw new SocketException((int)SocketError.InvalidArgument);
+        }
     }
 
     /// <summary>Sends bytes <paramref name="i"/> to <paramref name="j"/> (1-based, negative from the end); returns the last one sent.</summary>
@@ -105,27 +142,38 @@ internal sealed class LuaTcp : LuaSocket
     /// <summary>
     /// Receives by mode: 0 a line without its end and without carriage returns, 1 everything until the peer
     /// closes, 2 <paramref name="count"/> bytes. On failure the bytes read so far come back as
-    /// <paramref name="partial"/>; mode 1 fails with "closed" only when the peer had closed with nothing left.
-    /// The mode is a number, not a letter, so a steady non-blocking poll makes no string.
+    /// <paramref name="partial"/>; mode 1 succeeds only when the peer closed in order after sending something,
+    /// and a reset is "closed" in every mode. The mode is a number, not a letter, so a steady non-blocking poll
+    /// makes no string.
     /// </summary>
     public byte[]? receive(int mode, long count, out string? error, out byte[]? partial)
     {
-        error = null;
         partial = null;
+        if (IsClosed)
+        {
+            error = SocketErrors.Closed;
+            partial = [];
+            return null;
+        }
         Begin();
         var any = pending.Length > 0;
         while (true)
         {
             if (Take(mode, count) is { } done)
+            {
+                error = null;
                 return done;
-            if (Fill(out var failure) > 0)
+            }
+            if (Fill(out error, out var ended) > 0)
             {
                 any = true;
                 continue;
             }
-            if (mode == All && failure == SocketErrors.Closed && any)
+            if (mode == All && ended && any)
+            {
+                error = null;
                 return Drain(mode);
-            error = failure;
+            }
             partial = Drain(mode);
             return null;
         }
@@ -134,51 +182,25 @@ internal sealed class LuaTcp : LuaSocket
     private byte[]? Take(int mode, long count)
     {
         if (mode == Count)
-            return pending.Length >= count ? Cut((int)count, (int)count, false) : null;
+            return pending.Length >= count ? pending.Take((int)count, (int)count, false) : null;
         if (mode != Line)
             return null;
-        var nl = Array.IndexOf(pending.GetBuffer(), (byte)'\n', 0, (int)pending.Length);
-        return nl < 0 ? null : Cut(nl, nl + 1, true);
+        var nl = pending.IndexOfLineEnd();
+        return nl < 0 ? null : pending.Take(nl, nl + 1, true);
     }
 
-    private byte[] Drain(int mode) => Cut((int)pending.Length, (int)pending.Length, mode == Line);
+    private byte[] Drain(int mode) => pending.Take(pending.Length, pending.Length, mode == Line);
 
-    /// <summary>Takes the first <paramref name="keep"/> bytes, dropping <paramref name="consumed"/> from the buffer.</summary>
-    private byte[] Cut(int keep, int consumed, bool withoutReturns)
-    {
-        var buffer = pending.GetBuffer();
-        var line = buffer.AsSpan(0, keep);
-        byte[] result;
-        if (withoutReturns && line.Contains((byte)'\r'))
-        {
-            result = new byte[keep - line.Count((byte)'\r')];
-            var at = 0;
-            foreach (var b in line)
-            {
-                if (b != '\r')
-                    result[at++] = b;
-            }
-        }
-        else
-        {
-            result = line.ToArray();
-        }
-        var rest = (int)pending.Length - consumed;
-        Buffer.BlockCopy(buffer, consumed, buffer, 0, rest);
-        pending.SetLength(rest);
-        return result;
-    }
-
-    private int Fill(out string? error)
+    /// <summary>Reads what has arrived; <paramref name="ended"/> tells an orderly close from a failure.</summary>
+    private int Fill(out string? error, out bool ended)
     {
         var n = Retry(SelectMode.SelectRead, receiveChunk, out error);
-        if (n == 0)
-        {
-            error ??= SocketErrors.Closed;
+        ended = error == null && n == 0;
+        if (ended)
+            error = SocketErrors.Closed;
+        if (error != null)
             return 0;
-        }
-        pending.Position = pending.Length;
-        pending.Write(chunk, 0, n);
+        pending.Commit(n);
         Received += n;
         return n;
     }

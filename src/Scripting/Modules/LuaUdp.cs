@@ -9,6 +9,8 @@ internal sealed class LuaUdp(AddressFamily family)
 {
     // The largest datagram there is, so a longer one than asked for is cut to size here and not refused.
     private readonly byte[] datagram = new byte[65536];
+    private readonly List<Socket> readable = new(1);
+    private readonly List<Socket> failed = new(1);
     private Func<Socket, byte[]>? receiveDatagram;
     private IPEndPoint? peer;
     private IPEndPoint? lastSender;
@@ -40,8 +42,11 @@ internal sealed class LuaUdp(AddressFamily family)
     /// <summary>Drops the peer, so the socket again sends anywhere and receives from anyone; with none, there is nothing to do.</summary>
     public string? unsetpeername() => peer == null ? null : Try(s =>
     {
-        s.Disconnect(reuseSocket: true);
+        // The system drops the peer of a datagram socket "connected" to no address. The framework's object
+        // then refuses any later connect, so the same system socket goes on in a new one.
+        s.Connect(NoAddress.Instance);
         peer = null;
+        Renew();
         return null;
     });
 
@@ -86,6 +91,23 @@ internal sealed class LuaUdp(AddressFamily family)
         return got;
     }
 
+    // A datagram socket may receive before it has an address; it then takes the default family.
+    protected override Socket? OpenToWait() => Open(AddressFamily.InterNetwork);
+
+    // A connected socket learns that its peer's port is closed as a pending error, which a wait for data alone
+    // would not see; the receive then reports it.
+    protected override bool Ready(Socket s, SelectMode mode, int microseconds)
+    {
+        if (peer == null || mode != SelectMode.SelectRead)
+            return base.Ready(s, mode, microseconds);
+        readable.Clear();
+        readable.Add(s);
+        failed.Clear();
+        failed.Add(s);
+        Socket.Select(readable, null, failed, microseconds);
+        return readable.Count > 0 || failed.Count > 0;
+    }
+
     // A socket with no address yet takes any port before it waits, as the system gives one at the first send.
     protected override void Prepare(Socket s, SelectMode mode)
     {
@@ -102,5 +124,15 @@ internal sealed class LuaUdp(AddressFamily family)
         var n = s.ReceiveFrom(datagram, 0, datagram.Length, SocketFlags.None, ref from);
         lastSender = (IPEndPoint)from;
         return datagram.AsSpan(0, Math.Min(n, wanted)).ToArray();
+    }
+
+    /// <summary>The address of no family, which a datagram socket is connected to in order to drop its peer.</summary>
+    private sealed class NoAddress : EndPoint
+    {
+        public static readonly NoAddress Instance = new();
+
+        public override AddressFamily AddressFamily => AddressFamily.Unspecified;
+
+        public override SocketAddress Serialize() => new(AddressFamily.Unspecified, 16);
     }
 }

@@ -59,5 +59,11 @@ internal static class SocketAddresses
         return null;
     }
 
+    /// <summary>An IPv4 address in dotted form, or "*" for any; null for anything else.</summary>
+    public static IPAddress? ParseV4(string? text) =>
+        text == "*" ? IPAddress.Any
+        : IPAddress.TryParse(text, out var address) && address.AddressFamily == AddressFamily.InterNetwork ? address
+        : null;
+
     public static string FamilyName(AddressFamily family) => family == AddressFamily.InterNetworkV6 ? "inet6" : "inet";
 }

@@ -1,10 +1,12 @@
+using System.Net;
 using System.Net.Sockets;
 
 namespace QuartzHaven.Scripting.Modules;
 
 /// <summary>
 /// The socket options scripts set and read by name. A flag travels as 1 or 0; "linger" carries its time in
-/// <c>extra</c>. Which names a kind of socket takes is the Lua half's to check.
+/// <c>extra</c>; the multicast interface and group options take addresses. Which names a kind of socket takes is
+/// the Lua half's to check.
 /// </summary>
 internal static class SocketOptions
 {
@@ -62,6 +64,27 @@ internal static class SocketOptions
             _ => throw new SocketException((int)SocketError.ProtocolOption),
         };
         return Convert.ToDouble(s.GetSocketOption(level, option), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Joins or leaves the group <paramref name="address"/> on the interface <paramref name="local"/>, or sends multicast from the interface <paramref name="address"/>.</summary>
+    public static void SetAddress(Socket s, string name, IPAddress address, IPAddress local)
+    {
+        switch (name)
+        {
+            case "ip-add-membership": s.SetSocketOption(SocketOptionLevel.IP, SocketOptionName.AddMembership, new MulticastOption(address, local)); break;
+            case "ip-drop-membership": s.SetSocketOption(SocketOptionLevel.IP, SocketOptionName.DropMembership, new MulticastOption(address, local)); break;
+            case "ip-multicast-if": s.SetSocketOption(SocketOptionLevel.IP, SocketOptionName.MulticastInterface, address.GetAddressBytes()); break;
+            default: throw new SocketException((int)SocketError.ProtocolOption);
+        }
+    }
+
+    public static IPAddress GetAddress(Socket s, string name)
+    {
+        if (name != "ip-multicast-if")
+            throw new SocketException((int)SocketError.ProtocolOption);
+        var address = new byte[4];
+        s.GetSocketOption(SocketOptionLevel.IP, SocketOptionName.MulticastInterface, address);
+        return new IPAddress(address);
     }
 
     // The framework's address-reuse option also sets port reuse on Unix, which lets a second server listen on a

@@ -147,8 +147,30 @@ local tcpoptions = {
 }
 local udpoptions = {
   dontroute = "flag", broadcast = "flag", reuseaddr = "flag", reuseport = "flag", ["ipv6-v6only"] = "flag",
-  ["ip-multicast-loop"] = "flag", ["ip-multicast-ttl"] = "number",
+  ["ip-multicast-loop"] = "flag", ["ip-multicast-ttl"] = "number", ["ip-multicast-if"] = "address",
+  ["ip-add-membership"] = "group", ["ip-drop-membership"] = "group",
 }
+
+-- An address option's value goes to the host as text; the host names the one that is no address.
+local function setaddress(raw, name, value, shape)
+  local address, interface = value, nil
+  if shape == "group" then
+    if type(value) ~= "table" then
+      argerror(2, "setoption", "table expected, got " .. typename(value), 4)
+    end
+    address, interface = value.multiaddr, value.interface
+  end
+  local err, bad = raw:setaddressoption(name, type(address) == "string" and address or nil,
+    type(interface) == "string" and interface or nil)
+  if bad ~= 0 then
+    local which = shape == "address" and "" or (bad == 1 and "'multiaddr' " or "'interface' ")
+    argerror(2, "setoption", "invalid " .. which .. "address", 4)
+  end
+  if err then
+    return nil, err
+  end
+  return 1
+end
 
 local function endpoint(host, port)
   if not host then
@@ -205,6 +227,13 @@ local function common(group, options)
     local on, extra = 0, 0
     if shape == nil then
       argerror(1, "setoption", "unsupported option `" .. name .. "'")
+    elseif shape == "address" or shape == "group" then
+      -- Not a tail call, so an argument error points at the script's line.
+      local ok, err = setaddress(raw, name, value, shape)
+      if ok then
+        return ok
+      end
+      return nil, err
     elseif shape == "flag" then
       if type(value) ~= "boolean" then
         argerror(2, "setoption", "boolean 'on' expected")
@@ -238,8 +267,15 @@ local function common(group, options)
     local raw = check(self, group, "getoption")
     name = checkstring(name, 1, "getoption")
     local shape = options[name]
-    if shape == nil then
+    -- A group is joined or left; there is no one value to read back.
+    if shape == nil or shape == "group" then
       argerror(1, "getoption", "unsupported option `" .. name .. "'")
+    elseif shape == "address" then
+      local address, err = raw:getaddressoption(name)
+      if err then
+        return nil, err
+      end
+      return address
     end
     local value, extra, err = raw:getoption(name)
     if err then
@@ -260,27 +296,38 @@ end
 
 local tcp = common("tcp{any}", tcpoptions)
 
-function tcp:connect(host, port)
-  local raw = check(self, "tcp{master}", "connect")
-  host = checkstring(host, 1, "connect")
-  port = checkport(port, 2, "connect")
-  local err = raw:connect(host, port)
-  if err then
-    return nil, err
+-- A socket is a client once it has tried to connect, whatever the outcome: a non-blocking connect is under way
+-- when it answers "timeout", and the script goes on with the same socket. Calling connect again then tells how
+-- that connect ended.
+local function connector(name)
+  return function(self, host, port)
+    local raw = getmetatable(self) == classes["tcp{client}"] and rawget(self, "raw") or check(self, "tcp{master}", name)
+    host = checkstring(host, 1, name)
+    port = checkport(port, 2, name)
+    local err = raw:connect(host, port)
+    become(self, "tcp{client}")
+    if err then
+      return nil, err
+    end
+    return 1
   end
-  return become(self, "tcp{client}")
 end
 
-function tcp:bind(host, port)
-  local raw = check(self, "tcp{master}", "bind")
-  host = checkstring(host, 1, "bind")
-  port = checkport(port, 2, "bind", 0)
-  local err = raw:bind(host, port)
-  if err then
-    return nil, err
+local function binder(name)
+  return function(self, host, port)
+    local raw = check(self, "tcp{master}", name)
+    host = checkstring(host, 1, name)
+    port = checkport(port, 2, name, 0)
+    local err = raw:bind(host, port)
+    if err then
+      return nil, err
+    end
+    return 1
   end
-  return 1
 end
+
+tcp.connect, tcp.setpeername = connector("connect"), connector("setpeername")
+tcp.bind, tcp.setsockname = binder("bind"), binder("setsockname")
 
 function tcp:listen(backlog)
   local raw = check(self, "tcp{master}", "listen")
@@ -571,6 +618,9 @@ local function selectable(set, n)
       raw[#raw + 1] = rawget(s, "raw")
       original[#original + 1] = s
     end
+  end
+  if #raw > M._SETSIZE then
+    argerror(n, "select", "too many sockets", 4)
   end
   return raw, original
 end
