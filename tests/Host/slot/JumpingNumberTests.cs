@@ -129,6 +129,36 @@ public sealed class JumpingNumberTests
         Assert.Equal(["0"], onRow);
     }
 
+    [Theory]
+    [InlineData("same frame")]
+    [InlineData("while inactive")]
+    public void A_roll_that_never_ran_leaves_no_characters_on_the_row_after_a_plain_set(string how)
+    {
+        using var host = new HostEngine();
+        // Every slot of both sets starts on the row, as a template may place them.
+        var n = Make();
+        n.SetNumber("1,234", false);
+        host.Runtime.Step(1.0 / 60);
+        if (how == "same frame")
+        {
+            // The plain set replaces the roll before it is laid out: the spare set keeps its text, unrolled.
+            n.SetNumber("1,299", true);
+            n.SetNumber("0", false);
+        }
+        else
+        {
+            n.SceneObject.SetActive(false);
+            n.SetNumber("1,299", true);
+            n.SceneObject.SetActive(true);
+            n.SetNumber("0", false);
+        }
+        host.Runtime.StepFrames(30);
+        var onRow = n.SceneObject.GetComponentsInChildren<Text>(true)
+            .Where(t => t.text.Length > 0 && MathF.Abs(Y(t)) < 100)
+            .Select(t => t.text);
+        Assert.Equal(["0"], onRow);
+    }
+
     [Fact]
     public void A_roll_cut_short_by_the_next_change_leaves_its_slot_beside_the_new_neighbour()
     {

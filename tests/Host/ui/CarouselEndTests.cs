@@ -61,4 +61,52 @@ public sealed class CarouselEndTests
         Assert.Equal("", chosen());
         Assert.False(controller.autoScrollState.Enable);
     }
+    // A lobby that centres on the theme it selects: a scroll or jump to the last item must end inside the
+    // range, or the controller pulls it back and selects again; and the selection it reports at once must
+    // not call the script again for the item it is already handling.
+    [Theory]
+    [InlineData("scroll", 0.5f, 9.5f)]
+    [InlineData("scroll", 0f, 10f)]
+    [InlineData("jump", 0.5f, 9.5f)]
+    [InlineData("jump", 0f, 10f)]
+    public void A_carousel_that_centres_on_what_it_selects_comes_to_rest_at_its_end(string how, float lastOffset, float end)
+    {
+        using var host = new HostEngine();
+        var carousel = ListsFromLuaTests.Carousel(out var controller);
+        using var lua = ListsFromLuaTests.Lua();
+        lua.DoString("""
+            function fill(view, controller, lastOffset, how)
+                selected = {}
+                controller.scrollSensitivity = 12
+                controller:OnItemSelected(function(i)
+                    selected[#selected + 1] = i
+                    if how == "scroll" then controller:ScrollTo(i, 0.2) else controller:JumpTo(i) end
+                end)
+                view.startLastItemOffset = lastOffset
+                local entries = {}
+                for i = 0, 11 do entries[#entries + 1] = Host.Marlspin.Lobby.ThemePanelCellData(i, 0) end
+                view:UpdateData(entries, 0)
+            end
+            function chosen() local s = table.concat(selected, ",") selected = {} return s end
+            """);
+        lua.GetFunction<Action<Component, Component, float, string>>("fill")!(carousel, controller, lastOffset, how);
+        var chosen = lua.GetFunction<Func<string>>("chosen")!;
+
+        UiScene.Swipe(host.Runtime, new Vector2(1100, 360), new Vector2(300, 360), 3);
+        host.Runtime.StepFrames(300, UiScene.Frame);
+        Assert.Equal(end, controller.currentScrollPosition);
+        Assert.Equal("10", chosen());
+        host.Runtime.StepFrames(600, UiScene.Frame);
+        Assert.Equal(end, controller.currentScrollPosition);
+        Assert.Equal("", chosen());
+        Assert.Empty(host.Sink.Texts);
+
+        // Asked for from outside, the last item is reached inside the range too, and told once.
+        lua.DoString("selected = {}");
+        controller.JumpTo(0);
+        Assert.Equal("0", chosen());
+        controller.ScrollTo(11, 0.2f);
+        host.Runtime.StepFrames(120, UiScene.Frame);
+        Assert.Equal((end, "10"), (controller.currentScrollPosition, chosen()));
+    }
 }

@@ -128,6 +128,60 @@ public sealed class ListsFromLuaTests
         Assert.Equal("3.0|3.0", lua.GetFunction<Func<SceneObject, SceneObject, bool, string>>("build")!(node, template, isTable));
     }
 
+    [Theory]
+    [InlineData("Vorn.UITableView")]
+    [InlineData("Marlspin.Lobby.ThemeScrollView")]
+    public void A_controller_given_up_for_another_no_longer_moves_the_view(string viewClass)
+    {
+        using var host = new HostEngine();
+        var canvas = UiScene.Canvas();
+        var node = UiScene.Add<Image>(canvas, "list", 0, 0, 400, 600).SceneObject;
+        var template = UiScene.Rect(canvas, "row", 0, 0, 380, 40, active: false).SceneObject;
+        var isTable = viewClass.EndsWith("UITableView", StringComparison.Ordinal);
+        template.AddComponent(isTable ? typeof(UITableViewCell) : typeof(ThemePanelCell));
+        using var lua = Lua();
+        lua.DoString($$"""
+            function build(node, template, isTable)
+                local Controller = typeof(Host.GlideScrollView.ScrollPositionController)
+                local first = node:AddComponent(Controller)
+                local second = node:AddComponent(Controller)
+                local view = node:AddComponent(typeof(Host.{{viewClass}}))
+                view.cellInterval = 0.2
+                view.cellBase = template
+                local rows = {}
+                for i = 0, 9 do
+                    rows[#rows + 1] = isTable and Host.Vorn.TableViewCellData(i, 0) or Host.Marlspin.Lobby.ThemePanelCellData(i, 0)
+                end
+                local function at() return string.format("%.1f", view.currentPosition) end
+                local seen = {}
+                view.scrollPositionController = first
+                view:UpdateData(rows, 0)
+                view.scrollPositionController = second
+                view:UpdateData(rows, 0)
+                first:JumpTo(5)
+                seen[#seen + 1] = at()
+                second:JumpTo(3)
+                seen[#seen + 1] = at()
+                -- Given back, the first drives it again; given none, neither does.
+                view.scrollPositionController = first
+                second:JumpTo(6)
+                first:JumpTo(7)
+                seen[#seen + 1] = at()
+                view.scrollPositionController = nil
+                first:JumpTo(1)
+                seen[#seen + 1] = at()
+                -- A callback of the script's own on a controller given up stays.
+                local heard = ""
+                view.scrollPositionController = second
+                second:OnUpdatePosition(function(p) heard = string.format("%.1f", p) end)
+                view.scrollPositionController = first
+                second:JumpTo(2)
+                return table.concat(seen, ",") .. "|" .. heard .. "|" .. at()
+            end
+            """);
+        Assert.Equal("0.0,3.0,7.0,7.0|2.0|7.0", lua.GetFunction<Func<SceneObject, SceneObject, bool, string>>("build")!(node, template, isTable));
+    }
+
     /// <summary>
     /// A carousel whose cells scrub a curve: across the strip they move right, rise toward the middle and tilt.
     /// The cell template holds its animator before or after the cell component, as <paramref name="animatorFirst"/> says.

@@ -81,6 +81,10 @@ public sealed class TableViewTests
     [InlineData(new[] { 0.2f, 0.3f }, new[] { 1, 1, 1 }, 0f, 2f, 0.5f)]
     [InlineData(new[] { 0.2f }, new[] { 0, 0, 3, -1 }, 0f, 0f, 0f)]
     [InlineData(new[] { 0.2f }, new[] { 0, 0 }, 1.25f, 2f, 0.75f)]
+    // Whole numbers of base rows whose float sums land a hair above them: the range gains no extra row.
+    [InlineData(new[] { 0.2f, 0.3f }, new[] { 1, 1 }, 0f, 1f, 0f)]
+    [InlineData(new[] { 0.2f, 0.6f }, new[] { 1 }, 0f, 2f, 0f)]
+    [InlineData(new[] { 0.2f, 0.3f }, new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 }, 0f, 10f, 0f)]
     public void The_range_grows_by_the_rows_extra_length_in_base_rows(float[] intervals, int[] types, float start, float countOffset, float lastOffset)
     {
         using var host = new HostEngine();

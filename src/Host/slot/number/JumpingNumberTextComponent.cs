@@ -155,9 +155,15 @@ public sealed class JumpingNumberTextComponent : Component
         // Preferred widths are right only once this frame's text changes are in.
         yield return WaitEndOfFrame.Instance;
         layout = null;
+        var h = _numberSize.Y;
+        var enter = _speed >= 1 ? -h : h;
         if (!isTween)
         {
             Place(_numbers, mode, stopAtEmpty: true);
+            // A roll replaced before it ran (or asked for while inactive) left its text in the spare set,
+            // wherever the template put those slots; a set without a roll shows only its own text.
+            for (var i = 0; i < count; i++)
+                ParkSpare(i, enter);
             yield break;
         }
         // A roll still running ends first: finishing it moves its slots, so it must not undo the new places.
@@ -170,8 +176,6 @@ public sealed class JumpingNumberTextComponent : Component
             }
         }
         Place(_unactiveNumbers, mode, stopAtEmpty: false);
-        var h = _numberSize.Y;
-        var enter = _speed >= 1 ? -h : h;
         foreach (var i in LayoutOrder(mode))
         {
             var hidden = Ui(_unactiveNumbers[i]);
@@ -182,10 +186,8 @@ public sealed class JumpingNumberTextComponent : Component
                 if (_numbers[i].text.Length > 0)
                     shown.AnchoredPosition = shown.AnchoredPosition with { X = hidden.AnchoredPosition.X };
                 // Its spare copy waits off the row, or a later set without a roll, which writes only the
-                // shown slots, leaves it drawn beside or over the new text. A copy still rolling out is
-                // on its way off already; moved now, its roll would start again from the far side.
-                if (!IsRolling(_tweenerfadeout, i))
-                    hidden.AnchoredPosition = hidden.AnchoredPosition with { Y = enter };
+                // shown slots, leaves it drawn beside or over the new text.
+                ParkSpare(i, enter);
                 continue;
             }
             hidden.AnchoredPosition = hidden.AnchoredPosition with { Y = enter };
@@ -217,7 +219,17 @@ public sealed class JumpingNumberTextComponent : Component
             tween.Complete();
     }
 
-    private static bool IsRolling(Dictionary<int, Tween> map, int i) => map.TryGetValue(i, out var tween) && tween.IsActive;
+    /// <summary>
+    /// Puts the spare copy of slot <paramref name="i"/> off the row at <paramref name="y"/>, unless it is still
+    /// rolling out: that one is on its way off already, and moved now its roll would start again from the far side.
+    /// </summary>
+    private void ParkSpare(int i, float y)
+    {
+        if (_tweenerfadeout.TryGetValue(i, out var tween) && tween.IsActive)
+            return;
+        var spare = Ui(_unactiveNumbers[i]);
+        spare.AnchoredPosition = spare.AnchoredPosition with { Y = y };
+    }
 
     private static UiTransform Ui(Text t) => (UiTransform)t.Transform;
 

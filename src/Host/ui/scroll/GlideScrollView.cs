@@ -64,13 +64,18 @@ public class GlideScrollView<TData, TContext> : Component
     /// <summary>
     /// Lays the view out (without refilling cells) wherever <paramref name="controller"/> moves. A controller
     /// is wired once, when the view is given it, so a position callback that a script sets on it afterwards
-    /// stays, even before the view's first data.
+    /// stays, even before the view's first data. The controller it had before lets go of the view, unless a
+    /// script has given that one a callback of its own: two controllers would fight over the one position.
     /// </summary>
     protected void FollowController(ScrollPositionController? controller)
     {
-        if (controller == null || controller == followed)
+        if (controller == followed)
             return;
+        if (followed != null && follow != null && ReferenceEquals(followed.onUpdatePosition, follow))
+            followed.onUpdatePosition = null;
         followed = controller;
+        if (controller == null)
+            return;
         follow ??= p => UpdatePosition(p, false);
         controller.OnUpdatePosition(follow);
     }

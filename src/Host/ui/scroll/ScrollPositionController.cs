@@ -48,6 +48,10 @@ public partial class ScrollPositionController : Component, IBeginDragHandler, ID
 
     private UiTransform View => viewport ?? (UiTransform)Transform;
 
+    // The selection being told to the script, while its callback runs.
+    private bool telling;
+    private int toldIndex;
+
     protected override void OnCreate()
     {
         if (Transform is not UiTransform)
@@ -117,10 +121,11 @@ public partial class ScrollPositionController : Component, IBeginDragHandler, ID
         autoScrollState.Elastic = false;
         autoScrollState.Duration = duration;
         autoScrollState.StartTime = Time.UnscaledTime;
-        autoScrollState.EndScrollPosition = CalculateDestinationIndex(index);
+        var destination = CalculateDestinationIndex(index);
+        autoScrollState.EndScrollPosition = WithinRange(destination);
         velocity = 0;
         dragStartScrollPosition = currentScrollPosition;
-        ItemSelected(Round(GetCircularPosition(autoScrollState.EndScrollPosition, dataCount + dataCountOffset)));
+        ItemSelected(Round(GetCircularPosition(destination, dataCount + dataCountOffset)));
     }
 
     /// <summary>Moves to item <paramref name="index"/> at once, stopping any movement.</summary>
@@ -131,8 +136,14 @@ public partial class ScrollPositionController : Component, IBeginDragHandler, ID
         dragging = false;
         var i = CalculateDestinationIndex(index);
         ItemSelected(i);
-        UpdatePosition(i);
+        UpdatePosition(WithinRange(i));
     }
+
+    /// <summary>
+    /// Where a scroll or jump to <paramref name="item"/> ends: the last item lies the last-item offset past the
+    /// end of the range, and a move that ended there would be pulled back, and the item selected again.
+    /// </summary>
+    private float WithinRange(int item) => movementType == MovementType.Unrestricted ? item : MathF.Min(item, DragEnd);
 
     protected override void OnUpdate() => Step(Time.UnscaledDeltaTime);
 
@@ -220,7 +231,25 @@ public partial class ScrollPositionController : Component, IBeginDragHandler, ID
         onUpdatePosition?.Invoke(position);
     }
 
-    private void ItemSelected(int index) => onItemSelected?.Invoke(index);
+    /// <summary>
+    /// Tells the script of the item chosen, except of the one it is being told of already: a callback that
+    /// centres on its item (ScrollTo or JumpTo) is told of that item again from inside, without end.
+    /// </summary>
+    private void ItemSelected(int index)
+    {
+        if (onItemSelected is not { } selected || (telling && index == toldIndex))
+            return;
+        var (wasTelling, wasIndex) = (telling, toldIndex);
+        (telling, toldIndex) = (true, index);
+        try
+        {
+            selected(index);
+        }
+        finally
+        {
+            (telling, toldIndex) = (wasTelling, wasIndex);
+        }
+    }
 
     private float CalculateOffset(float position)
     {

@@ -51,24 +51,29 @@ public class UITableView : GlideScrollView<TableViewCellData>
     // Content fills the field before the view is created; a script goes through the property.
     protected override void OnCreate() => FollowController(positionController);
 
+    /// <summary>How far, in base rows, the rows' extra length may lie above a whole number and still count as it: far below a pixel.</summary>
+    private const double RangeTolerance = 0.001;
+
     /// <summary>Lays out <paramref name="data"/> at <paramref name="position"/> and corrects the controller's range for the rows' lengths.</summary>
     public void UpdateData(List<TableViewCellData> data, float position)
     {
         cellData = data ?? new List<TableViewCellData>();
         startsRows = null;
         var baseInterval = GetCellInterval(-1);
-        var extra = StartDataCountOffset;
+        double extra = StartDataCountOffset;
         if (baseInterval > 0)
         {
             for (var i = 0; i < cellData.Count; i++)
-                extra += (GetCellInterval(i) - baseInterval) / baseInterval;
+                extra += ((double)GetCellInterval(i) - baseInterval) / baseInterval;
         }
-        var whole = MathF.Ceiling(extra);
+        // Lengths such as 0.3 on a base of 0.2 are not exact in floats, so a whole number of base rows can
+        // sum to a hair above itself; rounded up as it stands, the range would gain a row that is not there.
+        var whole = Math.Ceiling(extra - RangeTolerance);
         if (scrollPositionController is { } controller)
         {
             controller.dataCount = cellData.Count;
-            controller.dataCountOffset = whole;
-            controller.lastItemOffset = whole - extra;
+            controller.dataCountOffset = (float)whole;
+            controller.lastItemOffset = (float)Math.Max(0, whole - extra);
         }
         UpdatePosition(position, true);
         if (scrollPositionController != null)
