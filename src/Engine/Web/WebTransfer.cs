@@ -169,9 +169,11 @@ internal sealed partial class WebTransfer
     private async Task<byte[]?> SendAsync()
     {
         var client = WebTransport.Of(runtime!).Client;
+        var hop = FirstHop();
+        var redirects = 0;
         while (true)
         {
-            using var message = BuildMessage();
+            using var message = BuildMessage(hop);
             HttpResponseMessage response;
             try
             {
@@ -185,6 +187,14 @@ internal sealed partial class WebTransfer
             }
             using (response)
             {
+                if (NextHop(hop, response) is { } next)
+                {
+                    if (++redirects > MaxRedirects)
+                        throw new IOException($"more than {MaxRedirects} redirects; the last one pointed to {next.Address}");
+                    hop = next;
+                    Interlocked.Exchange(ref connects, 0);
+                    continue;
+                }
                 Enqueue(new TransferEvent(EventKind.Head, Head: HeadOf(response)));
                 var stream = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
                 await using (stream.ConfigureAwait(false))
@@ -214,19 +224,23 @@ internal sealed partial class WebTransfer
         return false;
     }
 
-    private HttpRequestMessage BuildMessage()
+    private HttpRequestMessage BuildMessage(Hop hop)
     {
-        var message = new HttpRequestMessage(new HttpMethod(Method), Address);
+        var message = new HttpRequestMessage(new HttpMethod(hop.Method), hop.Address);
         message.Options.Set(WebTransport.TransferKey, this);
-        if (Body != null)
+        if (hop.Body != null)
         {
-            message.Content = new ByteArrayContent(Body);
+            message.Content = new ByteArrayContent(hop.Body);
             if (!string.IsNullOrEmpty(ContentType))
                 message.Content.Headers.TryAddWithoutValidation("Content-Type", ContentType);
         }
         foreach (var (name, value) in Headers)
         {
+            if (IsRedirectCut(hop, name, contentHeader: false))
+                continue;
             if (message.Headers.TryAddWithoutValidation(name, value))
+                continue;
+            if (IsRedirectCut(hop, name, contentHeader: true))
                 continue;
             message.Content ??= new ByteArrayContent([]);
             message.Content.Headers.Remove(name);
