@@ -76,6 +76,9 @@ internal sealed partial class WebTransfer
     /// <summary>Keep the body in memory here instead of handing chunks to the listener.</summary>
     public bool CollectBody { get; init; }
 
+    /// <summary>The most a collected body may hold; past it the transfer ends failed.</summary>
+    public long MaxKeptBytes { get; init; } = BuildSettings.DefaultMaxBodyBytes;
+
     public int MaxRetries { get; init; }
 
     public bool KeepAlive { get; init; } = true;
@@ -138,6 +141,8 @@ internal sealed partial class WebTransfer
             return (TransferOutcome.Aborted, null);
         if (refused)
             return (TransferOutcome.Refused, null);
+        if (e is BodyTooLongException)
+            return (TransferOutcome.Failed, e);
         for (var inner = e; inner != null; inner = inner.InnerException)
         {
             if (inner is ConnectTimeoutException)
@@ -198,7 +203,7 @@ internal sealed partial class WebTransfer
                 Enqueue(new TransferEvent(EventKind.Head, Head: HeadOf(response)));
                 var stream = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
                 await using (stream.ConfigureAwait(false))
-                    return await ReadBodyAsync(stream).ConfigureAwait(false);
+                    return await ReadBodyAsync(stream, response.Content.Headers.ContentLength).ConfigureAwait(false);
             }
         }
     }
@@ -276,7 +281,7 @@ internal sealed partial class WebTransfer
                 ["Content-Length"] = [file.Length.ToString(System.Globalization.CultureInfo.InvariantCulture)],
             };
             Enqueue(new TransferEvent(EventKind.Head, Head: new TransferHead(200, "OK", headers, file.Length)));
-            return await ReadBodyAsync(file).ConfigureAwait(false);
+            return await ReadBodyAsync(file, file.Length).ConfigureAwait(false);
         }
     }
 }
