@@ -33,7 +33,7 @@ internal sealed class HttpTransport : IDisposable
     public string FailureText(Exception e, string url, TimeSpan timeout) => e switch
     {
         HttpRequestException { HttpRequestError: HttpRequestError.ConfigurationLimitExceeded } => MemoryBodyLimit.Exceeded(url, bodyLimit),
-        TaskCanceledException => $"{url}: no whole answer within {timeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s",
+        TaskCanceledException { InnerException: TimeoutException } => $"{url}: no whole answer within {timeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s",
         _ => e.Message,
     };
 

@@ -4,8 +4,8 @@ using QuartzHaven.Scripting;
 
 namespace QuartzHaven.Host.Tests.Net;
 
-/// <summary>Hostile and broken answers to every script HTTP path, driven the way a script drives them.</summary>
-public sealed class HttpBodyFromLuaTests : IDisposable
+/// <summary>Redirects, hostile and broken answers on every script HTTP path, driven the way a script drives them.</summary>
+public sealed class HttpAnswersFromLuaTests : IDisposable
 {
     private const long Limit = 1 << 20;
 
@@ -108,6 +108,21 @@ public sealed class HttpBodyFromLuaTests : IDisposable
             poll = function() if r.IsDone then return tostring(r.State) .. " " .. total end end
             """, server.Url("/big"));
         Assert.Equal($"{(int)HttpRequestState.Finished} {file.Length}", streamed);
+    }
+
+    [Fact]
+    public void The_update_s_requesters_follow_a_content_network_redirect_to_another_host()
+    {
+        server.Serve("/res/assetbundles_obfuscate_crc.list", "a.assetbundle 1 2 0"u8.ToArray());
+        server.Serve("/cdn/assetbundles_obfuscate_crc.list", ServedRoute.Redirect(server.Url("/res/assetbundles_obfuscate_crc.list", "localhost"), close: true));
+        foreach (var create in new[] { "ResourceUnityWebRequester.Create(\"crc\", URL, false, nil, 5)", "BestHttpResourceWebRequester.Create(\"crc\", URL, false)" })
+        {
+            var outcome = Outcome($$"""
+                local r = Host.AssetBundles.{{create}}
+                poll = function() if r:IsDone() then return tostring(r:Success()) .. " " .. tostring(r.text) end end
+                """, server.Url("/cdn/assetbundles_obfuscate_crc.list"));
+            Assert.Equal("true a.assetbundle 1 2 0", outcome);
+        }
     }
 
     [Fact]
