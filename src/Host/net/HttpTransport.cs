@@ -34,8 +34,18 @@ internal sealed class HttpTransport : IDisposable
     {
         HttpRequestException { HttpRequestError: HttpRequestError.ConfigurationLimitExceeded } => MemoryBodyLimit.Exceeded(url, bodyLimit),
         TaskCanceledException { InnerException: TimeoutException } => $"{url}: no whole answer within {timeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s",
-        _ => e.Message,
+        _ => WithCause(e, url),
     };
+
+    // The client's own text for a broken body ("Error while copying content to a stream.") names neither the
+    // address nor what broke; both follow it.
+    private static string WithCause(Exception e, string url)
+    {
+        var cause = e;
+        while (cause.InnerException != null)
+            cause = cause.InnerException;
+        return cause == e || e.Message.Contains(cause.Message, StringComparison.Ordinal) ? e.Message : $"{e.Message} ({url}: {cause.Message})";
+    }
 
     /// <summary>Starts a request that a routine or component polls frame by frame.</summary>
     public HttpReply Start(HttpRequestMessage request, TimeSpan? timeout = null)

@@ -125,15 +125,19 @@ public sealed class HttpAnswersFromLuaTests : IDisposable
         }
     }
 
-    [Fact]
-    public void UGet_reports_a_cut_or_broken_body_as_a_failure_naming_the_address()
+    [Theory]
+    [InlineData("UGet", 1)]
+    [InlineData("HGet", 2)]
+    public void A_cut_or_broken_body_is_a_failure_that_names_the_address_and_what_broke(string call, int code)
     {
         server.Serve("/cut", new ServedRoute { Body = new byte[100_000], CutAfter = 1000 });
         server.Serve("/bad-chunk", new ServedRoute { Raw = "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\nzz\r\nabc\r\n0\r\n\r\n"u8.ToArray() });
-        foreach (var path in new[] { "/cut", "/bad-chunk" })
+        foreach (var (path, cause) in new[] { ("/cut", "ended prematurely"), ("/bad-chunk", "chunk") })
         {
-            var outcome = Outcome(Helper("UGet"), server.Url(path));
-            Assert.StartsWith($"1 {server.Url(path)}: ", outcome, StringComparison.Ordinal);
+            var outcome = Outcome(Helper(call), server.Url(path));
+            Assert.StartsWith($"{code} ", outcome, StringComparison.Ordinal);
+            Assert.Contains($"{server.Url(path)}: ", outcome, StringComparison.Ordinal);
+            Assert.Contains(cause, outcome, StringComparison.Ordinal);
         }
     }
 
