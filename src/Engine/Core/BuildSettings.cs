@@ -53,6 +53,14 @@ public sealed record BuildSettings
     /// </summary>
     public string ContentSigningKey { get; init; } = "";
 
+    /// <summary>
+    /// The longest response body, in bytes, that a request keeps in memory; a longer one ends the request failed.
+    /// Bodies written to a file as they arrive are not limited by it.
+    /// </summary>
+    public long MaxBodyBytes { get; init; } = DefaultMaxBodyBytes;
+
+    public const long DefaultMaxBodyBytes = 256L * 1024 * 1024;
+
     /// <summary>The value of a service key; "" when the build has none.</summary>
     public string ServiceKey(string name) => ServiceKeys.TryGetValue(name, out var value) ? value ?? "" : "";
 
@@ -79,6 +87,8 @@ public sealed record BuildSettings
         }
         if (read == null)
             throw new FormatException($"{path}: not valid build settings (the top level is null)");
+        if (read.MaxBodyBytes <= 0)
+            throw new FormatException($"{path}: not valid build settings (maxBodyBytes must be a positive number of bytes)");
         // Members the file leaves out keep their defaults; one set to null would leave a hole.
         return read with
         {

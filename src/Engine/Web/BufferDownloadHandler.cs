@@ -20,6 +20,12 @@ public class BufferDownloadHandler : DownloadHandler
 
     protected override bool ReceiveData(byte[] data, int dataLength)
     {
+        // An announced length past the limit fails at the first chunk instead of after the limit's worth of it.
+        if (announced > (ulong)MemoryLimit || body.Length + dataLength > MemoryLimit)
+        {
+            error = MemoryBodyLimit.Exceeded(SourceUrl, MemoryLimit);
+            return false;
+        }
         body.Write(data, 0, dataLength);
         bytes = null;
         decoded = null;

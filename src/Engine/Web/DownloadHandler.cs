@@ -26,6 +26,9 @@ public abstract class DownloadHandler : IDisposable
 
     internal virtual int ChunkSize => DefaultChunkSize;
 
+    /// <summary>The most a handler that keeps the body in memory may keep; the request sets the build's limit.</summary>
+    protected internal long MemoryLimit { get; internal set; } = BuildSettings.DefaultMaxBodyBytes;
+
     /// <summary>Takes one chunk; returning false stops the transfer.</summary>
     protected virtual bool ReceiveData(byte[] data, int dataLength) => true;
 

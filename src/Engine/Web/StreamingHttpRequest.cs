@@ -144,6 +144,7 @@ public sealed partial class StreamingHttpRequest : IDisposable
             FillChunks = true,
             MaxQueuedChunks = Math.Max(1, MaxFragmentQueueLength),
             CollectBody = !UseStreaming,
+            MaxKeptBytes = MemoryBodyLimit.Current,
             MaxRetries = DisableRetry ? 0 : Math.Max(0, MaxRetries),
             KeepAlive = IsKeepAlive,
             NoCache = DisableCache,

@@ -100,7 +100,10 @@ public sealed partial class WebRequest : IDisposable, ITransferListener
             return operation;
         }
         if (downloadHandler != null)
+        {
             downloadHandler.SourceUrl = url;
+            downloadHandler.MemoryLimit = MemoryBodyLimit.Current;
+        }
         var body = uploadHandler?.data;
         transfer = new WebTransfer
         {

@@ -5,10 +5,12 @@ namespace QuartzHaven.Engine;
 /// <summary>Reading the body and handing events over to the main thread.</summary>
 internal sealed partial class WebTransfer
 {
-    private async Task<byte[]?> ReadBodyAsync(Stream stream)
+    private async Task<byte[]?> ReadBodyAsync(Stream stream, long? announced)
     {
         var token = limit!.Token;
         var kept = CollectBody ? new MemoryStream() : null;
+        if (kept != null && announced > MaxKeptBytes)
+            throw new BodyTooLongException(MemoryBodyLimit.Exceeded(Url, MaxKeptBytes));
         var size = Math.Max(1, ChunkSize);
         var buffer = TakeChunk();
         var filled = 0;
@@ -22,6 +24,8 @@ internal sealed partial class WebTransfer
             Interlocked.Add(ref received, n);
             if (kept != null)
             {
+                if (kept.Length + n > MaxKeptBytes)
+                    throw new BodyTooLongException(MemoryBodyLimit.Exceeded(Url, MaxKeptBytes));
                 kept.Write(buffer, 0, n);
                 PostProgress();
                 continue;
@@ -40,6 +44,9 @@ internal sealed partial class WebTransfer
             ReturnChunk(buffer);
         return kept?.ToArray();
     }
+
+    /// <summary>A body kept in memory outgrew its limit; the message names the address already.</summary>
+    private sealed class BodyTooLongException(string message) : IOException(message);
 
     private async Task HandOverAsync(byte[] buffer, int length, CancellationToken token)
     {

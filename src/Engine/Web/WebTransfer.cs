@@ -76,6 +76,9 @@ internal sealed partial class WebTransfer
     /// <summary>Keep the body in memory here instead of handing chunks to the listener.</summary>
     public bool CollectBody { get; init; }
 
+    /// <summary>The most a collected body may hold; past it the transfer ends failed.</summary>
+    public long MaxKeptBytes { get; init; } = BuildSettings.DefaultMaxBodyBytes;
+
     public int MaxRetries { get; init; }
 
     public bool KeepAlive { get; init; } = true;
@@ -138,6 +141,8 @@ internal sealed partial class WebTransfer
             return (TransferOutcome.Aborted, null);
         if (refused)
             return (TransferOutcome.Refused, null);
+        if (e is BodyTooLongException)
+            return (TransferOutcome.Failed, e);
         for (var inner = e; inner != null; inner = inner.InnerException)
         {
             if (inner is ConnectTimeoutException)
@@ -169,9 +174,11 @@ internal sealed partial class WebTransfer
     private async Task<byte[]?> SendAsync()
     {
         var client = WebTransport.Of(runtime!).Client;
+        var hop = FirstHop();
+        var redirects = 0;
         while (true)
         {
-            using var message = BuildMessage();
+            using var message = BuildMessage(hop);
             HttpResponseMessage response;
             try
             {
@@ -185,10 +192,18 @@ internal sealed partial class WebTransfer
             }
             using (response)
             {
+                if (NextHop(hop, response) is { } next)
+                {
+                    if (++redirects > MaxRedirects)
+                        throw new IOException($"more than {MaxRedirects} redirects; the last one pointed to {next.Address}");
+                    hop = next;
+                    Interlocked.Exchange(ref connects, 0);
+                    continue;
+                }
                 Enqueue(new TransferEvent(EventKind.Head, Head: HeadOf(response)));
                 var stream = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
                 await using (stream.ConfigureAwait(false))
-                    return await ReadBodyAsync(stream).ConfigureAwait(false);
+                    return await ReadBodyAsync(stream, response.Content.Headers.ContentLength).ConfigureAwait(false);
             }
         }
     }
@@ -214,19 +229,23 @@ internal sealed partial class WebTransfer
         return false;
     }
 
-    private HttpRequestMessage BuildMessage()
+    private HttpRequestMessage BuildMessage(Hop hop)
     {
-        var message = new HttpRequestMessage(new HttpMethod(Method), Address);
+        var message = new HttpRequestMessage(new HttpMethod(hop.Method), hop.Address);
         message.Options.Set(WebTransport.TransferKey, this);
-        if (Body != null)
+        if (hop.Body != null)
         {
-            message.Content = new ByteArrayContent(Body);
+            message.Content = new ByteArrayContent(hop.Body);
             if (!string.IsNullOrEmpty(ContentType))
                 message.Content.Headers.TryAddWithoutValidation("Content-Type", ContentType);
         }
         foreach (var (name, value) in Headers)
         {
+            if (IsRedirectCut(hop, name, contentHeader: false))
+                continue;
             if (message.Headers.TryAddWithoutValidation(name, value))
+                continue;
+            if (IsRedirectCut(hop, name, contentHeader: true))
                 continue;
             message.Content ??= new ByteArrayContent([]);
             message.Content.Headers.Remove(name);
@@ -262,7 +281,7 @@ internal sealed partial class WebTransfer
                 ["Content-Length"] = [file.Length.ToString(System.Globalization.CultureInfo.InvariantCulture)],
             };
             Enqueue(new TransferEvent(EventKind.Head, Head: new TransferHead(200, "OK", headers, file.Length)));
-            return await ReadBodyAsync(file).ConfigureAwait(false);
+            return await ReadBodyAsync(file, file.Length).ConfigureAwait(false);
         }
     }
 }

@@ -20,6 +20,8 @@ internal sealed class WebTransport : IDisposable
         var handler = new SocketsHttpHandler
         {
             ConnectCallback = ConnectAsync,
+            // Each transfer follows its redirects itself, so that every hop gets a connect allowance of its own.
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.None,
             UseCookies = false,
             PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
@@ -36,7 +38,7 @@ internal sealed class WebTransport : IDisposable
         context.InitialRequestMessage.Options.TryGetValue(TransferKey, out var transfer);
         var timeout = transfer?.ConnectTimeout ?? TimeSpan.FromSeconds(30);
         // The pool replays a request whose connection dropped before any answer; counting connects here keeps
-        // those replays within the request's own retry allowance.
+        // those replays within the hop's own retry allowance.
         if (transfer != null && !transfer.TryCountConnect())
             throw new IOException($"the connection to {context.DnsEndPoint.Host}:{context.DnsEndPoint.Port} dropped before any answer and no retry is left");
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };

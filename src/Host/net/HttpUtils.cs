@@ -31,9 +31,10 @@ public sealed class HttpUtils : MonoSingleton<HttpUtils>
     private static async Task ClientCall(string url, string? data, HttpCallback? callback, string? token)
     {
         var main = Runtime.Current.MainThread;
+        var transport = HttpTransport.Current;
+        using var client = transport.NewClient();
         try
         {
-            using var client = HttpTransport.Current.NewClient();
             // The token is the whole header value, scheme word included if the caller wants one.
             if (!string.IsNullOrEmpty(token))
                 client.DefaultRequestHeaders.TryAddWithoutValidation("Authorization", token);
@@ -50,9 +51,10 @@ public sealed class HttpUtils : MonoSingleton<HttpUtils>
                 Reply(main, callback, 1, StatusName(response.StatusCode));
             }
         }
-        catch (HttpRequestException e)
+        catch (Exception e) when (HttpTransport.IsTransferFailure(e))
         {
-            Reply(main, callback, 2, e.Message);
+            // The client's own time-out is a failed connection to the caller, not a fault of the host.
+            Reply(main, callback, 2, transport.FailureText(e, url, client.Timeout));
         }
         catch (Exception e)
         {
@@ -73,7 +75,8 @@ public sealed class HttpUtils : MonoSingleton<HttpUtils>
         request.SendWebRequest();
         while (!request.isDone)
             yield return null;
-        if (request.result == WebRequestResult.Success || request.responseCode == 200)
+        // A 200 whose body broke off or would not decode did not complete: it is a failure, not a short success.
+        if (request.result == WebRequestResult.Success)
             callback?.Invoke(0, request.downloadHandler?.text ?? "");
         else
             callback?.Invoke(1, request.error ?? "");

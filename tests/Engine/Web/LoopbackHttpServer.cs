@@ -35,6 +35,21 @@ public sealed record ServedRoute
     public int PieceSize { get; init; }
 
     public TimeSpan PieceDelay { get; init; }
+
+    /// <summary>Answer 200 without a length and send the body over and over until the client leaves.</summary>
+    public bool Endless { get; init; }
+
+    /// <summary>Write these bytes as the whole answer, status line included, then close.</summary>
+    public byte[]? Raw { get; init; }
+
+    /// <summary>A redirect of <see cref="Status"/> to this address; absolute or relative.</summary>
+    public static ServedRoute Redirect(string location, int status = 302, bool close = false) => new()
+    {
+        Status = status,
+        Headers = close
+            ? new Dictionary<string, string> { ["Location"] = location, ["Connection"] = "close" }
+            : new Dictionary<string, string> { ["Location"] = location },
+    };
 }
 
 /// <summary>A request as the server read it.</summary>
@@ -64,6 +79,9 @@ public sealed class LoopbackHttpServer : IDisposable
     public ConcurrentQueue<SeenRequest> Requests { get; } = new();
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    /// <summary>The same server under another host name, which needs a connection of its own.</summary>
+    public string Url(string path, string host) => $"http://{host}:{Port}{path}";
 
     public void Serve(string path, ServedRoute route) => routes[path] = route;
 
@@ -132,6 +150,16 @@ public sealed class LoopbackHttpServer : IDisposable
             await Task.Delay(Timeout.Infinite, stop.Token);
             return false;
         }
+        if (route.Raw != null)
+        {
+            await stream.WriteAsync(route.Raw, stop.Token);
+            return false;
+        }
+        if (route.Endless)
+        {
+            await SendEndlessAsync(stream, route.Body.Length > 0 ? route.Body : Pattern(64 * 1024));
+            return false;
+        }
         var status = route.Status;
         var body = route.Body;
         var headers = new Dictionary<string, string>(route.Headers);
@@ -163,7 +191,16 @@ public sealed class LoopbackHttpServer : IDisposable
         }
         if (route.StallAfter >= 0)
             await Task.Delay(Timeout.Infinite, stop.Token);
-        return route.CutAfter < 0;
+        var closes = headers.TryGetValue("Connection", out var connection) && connection == "close";
+        return route.CutAfter < 0 && !closes;
+    }
+
+    // Bounded so that a client that never stops reading cannot keep the test running.
+    private async Task SendEndlessAsync(NetworkStream stream, byte[] piece)
+    {
+        await stream.WriteAsync("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8.ToArray(), stop.Token);
+        for (long sent = 0; sent < 4L << 30; sent += piece.Length)
+            await stream.WriteAsync(piece, stop.Token);
     }
 
     private static (int, byte[]) ApplyRange(string range, byte[] body, Dictionary<string, string> headers)
@@ -188,6 +225,10 @@ public sealed class LoopbackHttpServer : IDisposable
     {
         200 => "OK",
         206 => "Partial Content",
+        301 => "Moved Permanently",
+        302 => "Found",
+        303 => "See Other",
+        307 => "Temporary Redirect",
         404 => "Not Found",
         416 => "Range Not Satisfiable",
         500 => "Internal Server Error",

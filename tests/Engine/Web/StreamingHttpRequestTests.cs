@@ -159,6 +159,25 @@ public sealed class StreamingHttpRequestTests : IDisposable
         Assert.Equal("second time", retried.Response!.DataAsText);
     }
 
+    [Fact]
+    public void A_resumed_download_follows_redirects_to_new_connections_with_its_range_and_a_loop_ends_in_error()
+    {
+        var file = LoopbackHttpServer.Pattern(30_000);
+        server.Serve("/f", file);
+        server.Serve("/cdn", ServedRoute.Redirect(server.Url("/edge", "localhost"), close: true));
+        server.Serve("/edge", ServedRoute.Redirect(server.Url("/f"), 307, close: true));
+        var resumed = Run(Request(server.Url("/cdn")).Also(r => r.SetRangeHeader(1000)));
+        Assert.Equal(HttpRequestState.Finished, resumed.State);
+        Assert.Equal(206, resumed.Response!.StatusCode);
+        Assert.Equal(file[1000..], resumed.Response.Data);
+
+        server.Serve("/loop", ServedRoute.Redirect("/loop"));
+        var loop = Run(Request(server.Url("/loop")));
+        Assert.Equal(HttpRequestState.Error, loop.State);
+        Assert.Contains(server.Url("/loop"), loop.Exception!.Message);
+        Assert.Contains("redirects", loop.Exception.Message);
+    }
+
     [Theory]
     [InlineData("refused")]
     [InlineData("http://qh-no-such-host.invalid/a")]

@@ -133,6 +133,49 @@ public sealed class WebRequestTests : IDisposable
         }
     }
 
+    // A request allows no retries, so each hop's new connection must count as that hop's first.
+    [Theory]
+    [InlineData("/to-other-host")]
+    [InlineData("/closing")]
+    [InlineData("/chain-1")]
+    public void Redirects_are_followed_whatever_connection_the_next_hop_needs(string start)
+    {
+        var file = LoopbackHttpServer.Pattern(20_000);
+        server.Serve("/f", file);
+        server.Serve("/to-other-host", ServedRoute.Redirect(server.Url("/f", "localhost")));
+        server.Serve("/closing", ServedRoute.Redirect("/f", close: true));
+        server.Serve("/chain-1", ServedRoute.Redirect("/chain-2", 301));
+        server.Serve("/chain-2", ServedRoute.Redirect("chain-3", 307, close: true));
+        server.Serve("/chain-3", ServedRoute.Redirect(server.Url("/f", "localhost"), 308, close: true));
+
+        using var request = Run(WebRequest.Get(server.Url(start)));
+        Assert.True(request.result == WebRequestResult.Success, request.error);
+        Assert.Equal(200, request.responseCode);
+        Assert.Equal(file, request.downloadHandler!.data);
+    }
+
+    [Fact]
+    public void A_redirect_loop_ends_failed_at_the_limit_and_a_post_sent_elsewhere_by_303_becomes_a_get()
+    {
+        server.Serve("/loop", ServedRoute.Redirect("/loop", close: true));
+        using var loop = Run(WebRequest.Get(server.Url("/loop")));
+        Assert.Equal(WebRequestResult.ConnectionError, loop.result);
+        Assert.Contains(server.Url("/loop"), loop.error);
+        Assert.Contains("redirects", loop.error);
+        Assert.Equal(11, server.Requests.Count);
+
+        server.Serve("/form", ServedRoute.Redirect("/done", 303));
+        server.Serve("/done", Encoding.UTF8.GetBytes("thanks"));
+        using var post = WebRequest.Post(server.Url("/form"), "{\"a\":1}", "application/json");
+        post.SetRequestHeader("Authorization", "token-1");
+        Run(post);
+        Assert.Equal("thanks", post.downloadHandler!.text);
+        var followed = server.Requests.Last();
+        Assert.Equal(("GET", "/done", 0), (followed.Method, followed.Path, followed.Body.Length));
+        Assert.False(followed.Headers.ContainsKey("Content-Type"));
+        Assert.False(followed.Headers.ContainsKey("Authorization"));
+    }
+
     [Fact]
     public void A_connect_that_never_completes_ends_at_the_timeout()
     {

@@ -27,8 +27,12 @@ public sealed class HostEngine : IDisposable
 {
     private readonly bool ownsData;
 
-    /// <summary>A fresh engine; its build trusts the test signing key unless <paramref name="signingKey"/> says otherwise.</summary>
-    public HostEngine(string identifier = "com.quartzhaven.slots.android", DevicePlatform platform = DevicePlatform.Android, string? dataDir = null, string? signingKey = null)
+    /// <summary>
+    /// A fresh engine; its build trusts the test signing key unless <paramref name="signingKey"/> says otherwise,
+    /// and <paramref name="build"/> changes further build settings.
+    /// </summary>
+    public HostEngine(string identifier = "com.quartzhaven.slots.android", DevicePlatform platform = DevicePlatform.Android, string? dataDir = null,
+        string? signingKey = null, Func<BuildSettings, BuildSettings>? build = null)
     {
         ownsData = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("qh-test-").FullName;
@@ -40,7 +44,7 @@ public sealed class HostEngine : IDisposable
             Identifier = identifier,
             Platform = platform,
             LogSink = Sink,
-            Build = BuildSettings.Defaults with { ContentSigningKey = signingKey ?? TestSigningKey.PublicKey },
+            Build = (build ?? (b => b))(BuildSettings.Defaults with { ContentSigningKey = signingKey ?? TestSigningKey.PublicKey }),
         });
         Settings.SetInt("server_logger_testmode", 1);
     }
