@@ -55,4 +55,27 @@ public sealed class LoaderUpdateFromLuaTests
         Assert.True(host.RunUntil(() => lua.DoString("return later.isDone")[0] is true), "the second load never ended");
         Assert.Equal(new object?[] { null, true }, lua.DoString("return later.error, Host.Engine.SceneObject.Find('EgyptRoot') ~= nil"));
     }
+
+    [Fact]
+    public void A_load_of_the_told_path_from_inside_the_unloaded_hook_gets_its_asset()
+    {
+        using var host = ManagerRig.Packed(ManagerRig.Content());
+        ManagerRig.Initialise(host);
+        using var lua = ManagerRig.Lua();
+        // A hook that keeps an asset loaded (a cache that will not let a shared texture go) loads it again as it goes.
+        lua.DoString("""
+            local m = Host.AssetBundles.KilnBundleManager.Instance
+            Host.kiln.Assets.onAssetUnloaded = function(url)
+              if url == "UI/a.txt" and not again then again = m:LoadAsset(url, nil) end
+            end
+            first = m:LoadAsset("UI/a.txt", nil)
+            first:Release()
+            """);
+        host.Frames(3);
+        Assert.Equal(new object?[] { true, PackedContent.TextOf("UI/a.txt"), true },
+            lua.DoString("""
+                return again.isDone, again.asset and again.asset.text,
+                    Host.kiln.Assets.GetAssetRequest("UI/a.txt") == again
+                """));
+    }
 }

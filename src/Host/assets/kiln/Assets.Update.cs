@@ -86,9 +86,13 @@ public sealed partial class Assets
         foreach (var request in t.UnusedAssets)
         {
             Tell(t.OnAssetUnloaded, request.url);
+            request.inUnusedAssets = false;
+            // The hook loaded the path again, which found this request still registered and retained it; unloaded
+            // now, it would hand the hook a request without its asset.
+            if (request.refCount > 0)
+                continue;
             t.ByPath.Remove(request.url);
             request.Unload();
-            request.inUnusedAssets = false;
             if (request.inLoadedAssets)
             {
                 request.inLoadedAssets = false;
