@@ -78,4 +78,30 @@ public sealed class LoaderUpdateFromLuaTests
                     Host.kiln.Assets.GetAssetRequest("UI/a.txt") == again
                 """));
     }
+
+    [Fact]
+    public void Two_paths_whose_loaded_hooks_load_each_other_are_told_once_a_frame_instead_of_spinning_the_frame()
+    {
+        using var host = ManagerRig.Packed(ManagerRig.Content());
+        ManagerRig.Initialise(host);
+        using var lua = ManagerRig.Lua();
+        // Each asset makes sure its companion is loaded too. Told again within the same pass for every such load,
+        // the pair would spin inside one frame for ever; the hook gives up at 50 so that the old fault ends.
+        lua.DoString("""
+            local m = Host.AssetBundles.KilnBundleManager.Instance
+            local other = { ["UI/a.txt"] = "Data/a.txt", ["Data/a.txt"] = "UI/a.txt" }
+            told = 0
+            Host.kiln.Assets.onAssetLoaded = function(url)
+              if not other[url] then return end
+              told = told + 1
+              if told < 50 then m:LoadAsset(other[url], nil) end
+            end
+            m:LoadAsset("UI/a.txt", nil)
+            m:LoadAsset("Data/a.txt", nil)
+            """);
+        host.Frames(1);
+        Assert.Equal(2L, lua.DoString("return told")[0]);
+        host.Frames(1);
+        Assert.Equal(3L, lua.DoString("return told")[0]);
+    }
 }

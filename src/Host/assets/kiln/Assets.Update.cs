@@ -11,7 +11,11 @@ public sealed partial class Assets
         var t = T;
         var loading = t.LoadingAssets;
         var kept = 0;
-        for (var i = 0; i < loading.Count; i++)
+        // One pass over the requests running when it starts. A hook that loads a path already done puts its request
+        // back at the end; reached in this same pass, it would be told again, and two hooks that load each other's
+        // paths would keep the frame from ever ending. Such a request is told on the next frame.
+        var running = loading.Count;
+        for (var i = 0; i < running; i++)
         {
             var request = loading[i];
             if (request.Update())
@@ -38,6 +42,8 @@ public sealed partial class Assets
             if (request.refCount <= 0)
                 MarkUnused(t, request);
         }
+        for (var i = running; i < loading.Count; i++)
+            loading[kept++] = loading[i];
         loading.RemoveRange(kept, loading.Count - kept);
 
         if (t.UnusedNow || t.UnusedImmediate)
