@@ -32,8 +32,10 @@ public sealed class LoaderUpdateFromLuaTests
                 """));
     }
 
-    [Fact]
-    public void A_scene_that_failed_before_its_bundle_was_downloaded_loads_once_the_file_is_there()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_that_failed_before_its_bundle_was_downloaded_loads_once_the_file_is_there(bool themeIconHeld)
     {
         var content = ManagerRig.Content();
         content.ExtraFiles["Themes/Egypt/egypt.scene.json"] = """{"roots": [{"name": "EgyptRoot"}]}"""u8.ToArray();
@@ -44,6 +46,10 @@ public sealed class LoaderUpdateFromLuaTests
         File.Delete(file);
         using var lua = ManagerRig.Lua();
 
+        // Two cards show the theme's icon through a helper that keeps every request it makes: the failed icon
+        // request stays registered, held by the second card.
+        if (themeIconHeld)
+            lua.DoString("for card = 1, 2 do Host.AssetBundles.KilnBundleManager.Instance:LoadAssetAsync('Themes/Egypt/intro.txt', nil) end");
         lua.DoString("early = Host.kiln.Assets.LoadSceneAsync('themes/egypt.assetbundle', true)");
         Assert.True(host.RunUntil(() => lua.DoString("return early.isDone")[0] is true), "the first load never ended");
         Assert.StartsWith("unable to load assetBundle:", (string)lua.DoString("return early.error")[0]!);

@@ -39,6 +39,13 @@ public sealed partial class Assets
             request.inLoadingAssets = false;
             request.Release();
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Load failed: {0}({1})", request.url, request.error));
+            // A second holder keeps the failed request registered, but not its bundles: held, a bundle that failed
+            // (an on-demand one not downloaded yet) would fail every later load of it, a scene's too.
+            if (request is BundleAssetRequest fromBundle)
+            {
+                BundleChain.Release(fromBundle.bundle, fromBundle.children);
+                fromBundle.bundle = null;
+            }
             if (request.refCount <= 0)
                 MarkUnused(t, request);
         }
