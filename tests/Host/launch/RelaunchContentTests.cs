@@ -123,7 +123,15 @@ public sealed class RelaunchContentTests
     private static readonly Dictionary<string, string> Opened = new()
     {
         ["GameRes/Common/Main.lua"] = "function Update(dt, unscaled) end\nfunction LateUpdate() end\nfunction FixedUpdate(step) end",
-        ["GameRes/GameMain.lua"] = "GameMain = {}\nfunction GameMain.Start() Host.Engine.Settings.SetString('started', 'v2') end",
+        ["GameRes/GameMain.lua"] = """
+            GameMain = {}
+            function GameMain.Start()
+              local E = Host.Engine
+              local note = Host.AssetBundles.KilnBundleManager.Instance:LoadAsset("Art/note.txt", typeof(E.TextAsset))
+              E.Settings.SetString("seen", note.asset.text)
+              E.Settings.SetString("started", "v2")
+            end
+            """,
         ["Art/note.txt"] = "note 2",
         ["Themes/themes.scene.json"] = """{"roots": [{"name": "EgyptRoot2"}]}""",
     };
@@ -143,6 +151,7 @@ public sealed class RelaunchContentTests
         Settings.SetInt("relaunch_now", 1);
         Assert.True(host.RunUntil(() => Settings.GetString("started", "") == "v2", 20), "the relaunch never started the new version:\n" + string.Join("\n", host.Sink.Texts));
 
+        Assert.Equal("note 2", Settings.GetString("seen", ""));
         Assert.Null(SceneObject.Find("EgyptRoot1"));
         Assert.NotNull(LaunchScene.FindNode("UIRoot/Layers/LaunchLayer/update_node"));
         Assert.Equal("", Settings.GetString("late", ""));
