@@ -96,4 +96,64 @@ public sealed class RelaunchContentTests
         Assert.True(EngineObject.IsAlive(badge.asset), "the asset a live object requires was destroyed");
         Assert.Equal("badge", ((TextAsset)badge.asset!).text);
     }
+
+    // The first version starts a scene and an asset over frames and relaunches before either is in, as a
+    // player pressing Relaunch while a theme opens would.
+    private static readonly Dictionary<string, string> Opening = new()
+    {
+        ["GameRes/Common/Main.lua"] = """
+            function Update(dt, unscaled)
+              local E = Host.Engine
+              if E.Settings.GetInt("relaunch_now", 0) == 1 then
+                E.Settings.SetInt("relaunch_now", 0)
+                local note = Host.AssetBundles.KilnBundleManager.Instance:LoadAssetAsync("Art/note.txt", typeof(E.TextAsset))
+                note.completed = function(r) E.Settings.SetString("late", "the dropped game's callback ran") end
+                Host.kiln.Assets.LoadSceneAsync("themes.assetbundle", false)
+                E.SceneObject("Relaunch"):AddComponent(typeof(Host.Relaunch))
+              end
+            end
+            function LateUpdate() end
+            function FixedUpdate(step) end
+            """,
+        ["GameRes/GameMain.lua"] = "GameMain = {}\nfunction GameMain.Start() Host.Engine.Settings.SetString('started', 'v1') end",
+        ["Art/note.txt"] = "note 1",
+        ["Themes/themes.scene.json"] = """{"roots": [{"name": "EgyptRoot1"}]}""",
+    };
+
+    private static readonly Dictionary<string, string> Opened = new()
+    {
+        ["GameRes/Common/Main.lua"] = "function Update(dt, unscaled) end\nfunction LateUpdate() end\nfunction FixedUpdate(step) end",
+        ["GameRes/GameMain.lua"] = """
+            GameMain = {}
+            function GameMain.Start()
+              local E = Host.Engine
+              local note = Host.AssetBundles.KilnBundleManager.Instance:LoadAsset("Art/note.txt", typeof(E.TextAsset))
+              E.Settings.SetString("seen", note.asset.text)
+              E.Settings.SetString("started", "v2")
+            end
+            """,
+        ["Art/note.txt"] = "note 2",
+        ["Themes/themes.scene.json"] = """{"roots": [{"name": "EgyptRoot2"}]}""",
+    };
+
+    [Fact]
+    public void Loads_the_dropped_game_left_running_at_a_relaunch_neither_build_its_scene_nor_call_its_scripts()
+    {
+        using var host = new HostEngine();
+        var published = Path.Combine(host.DataDir, "published");
+        PublishedGame.Pack(host.DataDir, Opening, "6.0.181", "1.0.0", host.Runtime.Paths.PackageFolder, published);
+        using var server = PublishedGame.Serve(published);
+        LaunchScene.Build();
+        Assert.True(host.RunUntil(() => Settings.GetString("started", "") == "v1", 20), "the first version never started");
+
+        PublishedGame.Pack(host.DataDir, Opened, "6.0.181", "1.0.1", null, published);
+        PublishedGame.ServeAgain(server, published);
+        Settings.SetInt("relaunch_now", 1);
+        Assert.True(host.RunUntil(() => Settings.GetString("started", "") == "v2", 20), "the relaunch never started the new version:\n" + string.Join("\n", host.Sink.Texts));
+
+        Assert.Equal("note 2", Settings.GetString("seen", ""));
+        Assert.Null(SceneObject.Find("EgyptRoot1"));
+        Assert.NotNull(LaunchScene.FindNode("UIRoot/Layers/LaunchLayer/update_node"));
+        Assert.Equal("", Settings.GetString("late", ""));
+    }
 }

@@ -18,13 +18,16 @@ public sealed partial class Assets
         t.OnAssetLoaded = null;
         t.OnAssetUnloaded = null;
         t.RunningScene = null;
-        foreach (var scene in t.LoadingScenes)
-            scene.refCount = Math.Min(scene.refCount, 0);
+        AbandonLoadingScenes(t);
         foreach (var scene in t.Scenes)
+        {
             scene.refCount = Math.Min(scene.refCount, 0);
+            scene.completed = null;
+        }
 
         foreach (var request in t.ByPath.Values.ToArray())
         {
+            ForgetScriptCallback(request);
             if (request.refCount <= 0)
                 continue;
             if (request.isDone && request.IsRequiredByLiveObject())
@@ -36,12 +39,36 @@ public sealed partial class Assets
         var holds = CountBundleHolds(t);
         foreach (var bundle in t.Bundles.Values)
         {
+            ForgetScriptCallback(bundle);
             if (bundle.refCount <= 0)
                 continue;
             if (bundle.IsRequiredByLiveObject())
                 bundle.keepLoadedObjects = true;
             bundle.refCount = holds.GetValueOrDefault(bundle);
         }
+    }
+
+    // A scene still loading is never built: a single-mode one would tear down the loading screen the relaunch
+    // shows, and either would put the dropped game's content into the next game's world.
+    private static void AbandonLoadingScenes(Tables t)
+    {
+        foreach (var scene in t.LoadingScenes)
+        {
+            scene.refCount = Math.Min(scene.refCount, 0);
+            scene.completed = null;
+            BundleChain.Release(scene.bundle, scene.children);
+            scene.bundle = null;
+            scene._loadState = LoadState.Unload;
+        }
+        t.LoadingScenes.Clear();
+    }
+
+    // A request still loading when the scripts were dropped may carry one of their functions; called when the load
+    // ends, it would run the dropped game. The loader's own handler (the manifest's) is kept.
+    private static void ForgetScriptCallback(AssetRequest request)
+    {
+        if (request.completed?.Target is not ManifestRequest)
+            request.completed = null;
     }
 
     private static void KeepWithoutBundles(Tables t, AssetRequest request)

@@ -11,7 +11,11 @@ public sealed partial class Assets
         var t = T;
         var loading = t.LoadingAssets;
         var kept = 0;
-        for (var i = 0; i < loading.Count; i++)
+        // One pass over the requests running when it starts. A hook that loads a path already done puts its request
+        // back at the end; reached in this same pass, it would be told again, and two hooks that load each other's
+        // paths would keep the frame from ever ending. Such a request is told on the next frame.
+        var running = loading.Count;
+        for (var i = 0; i < running; i++)
         {
             var request = loading[i];
             if (request.Update())
@@ -35,9 +39,18 @@ public sealed partial class Assets
             request.inLoadingAssets = false;
             request.Release();
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Load failed: {0}({1})", request.url, request.error));
+            // A second holder keeps the failed request registered, but not its bundles: held, a bundle that failed
+            // (an on-demand one not downloaded yet) would fail every later load of it, a scene's too.
+            if (request is BundleAssetRequest fromBundle)
+            {
+                BundleChain.Release(fromBundle.bundle, fromBundle.children);
+                fromBundle.bundle = null;
+            }
             if (request.refCount <= 0)
                 MarkUnused(t, request);
         }
+        for (var i = running; i < loading.Count; i++)
+            loading[kept++] = loading[i];
         loading.RemoveRange(kept, loading.Count - kept);
 
         if (t.UnusedNow || t.UnusedImmediate)
@@ -86,9 +99,13 @@ public sealed partial class Assets
         foreach (var request in t.UnusedAssets)
         {
             Tell(t.OnAssetUnloaded, request.url);
+            request.inUnusedAssets = false;
+            // The hook loaded the path again, which found this request still registered and retained it; unloaded
+            // now, it would hand the hook a request without its asset.
+            if (request.refCount > 0)
+                continue;
             t.ByPath.Remove(request.url);
             request.Unload();
-            request.inUnusedAssets = false;
             if (request.inLoadedAssets)
             {
                 request.inLoadedAssets = false;
