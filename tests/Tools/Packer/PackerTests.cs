@@ -173,6 +173,9 @@ public sealed class PackerTests : IDisposable
     [InlineData("bundles.json", """{"bundles": [{"folder": "Nowhere"}]}""", "bundles.json: bundles[0].folder: \"Nowhere\" does not exist")]
     [InlineData("bundles.json", """{"bundles": [{"folder": "UI", "version": "four"}]}""", "bundles.json: bundles[0].version: expected a whole number above 0")]
     [InlineData("bundles.json", """{"bundles": [{"folder": "UI", "offset": [1]}]}""", "bundles.json: bundles[0].offset: expected a whole number")]
+    // The reader counts lines from zero; the message must send an editor to the line that is wrong.
+    [InlineData("bundles.json", "{\n  \"bundles\": [\n    { \"folder\": \"UI\" \"offset\": 0 }\n  ]\n}", "bundles.json: not valid JSON at line 3, column 22: '\"' is invalid after a value. Expected either ',', '}', or ']'.")]
+    [InlineData("UI/popup.prefab.json", "{\n \"name\": \"Popup\",\n \"active\": ,\n}", "UI/popup.prefab.json: not valid JSON at line 3, column 12: ',' is an invalid start of a value.")]
     [InlineData("ui/extra.txt", "case clash", "bundle name ui.assetbundle is that of")]
     [InlineData("GameRes2/Game/lobby.lua", "local lobby = {}\nfunction lobby.open(\n", "GameRes2/Game/lobby.lua:3: <name> or '...' expected near <eof>")]
     [InlineData("GameRes/Game/blob.lua", "\u001bLua junk", "GameRes/Game/blob.lua: ")]
