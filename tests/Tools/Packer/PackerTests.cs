@@ -126,6 +126,29 @@ public sealed class PackerTests : IDisposable
         Assert.Equal("1.2.41", File.ReadAllText(Path.Combine(pub, "res_version.bytes")));
     }
 
+    [Theory]
+    [InlineData("6.0.181", "1.2.40")]   // the same version again
+    [InlineData("6.0.181", "1.2.39")]   // an older one
+    [InlineData("6.0.100", "1.1.99")]   // older in both
+    public void A_publish_that_no_client_would_fetch_is_refused_and_the_tree_left_as_it_was(string app, string res)
+    {
+        var pub = Path.Combine(source.Root, "pub");
+        Assert.Equal(0, source.Pack(publish: pub).Code);
+        var before = Directory.GetFiles(pub, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+        source.Write("UI/new.txt", "changed");
+
+        var (code, _, error) = source.Pack(Package, pub, app, res);
+        Assert.Equal(1, code);
+        Assert.Equal($"qh-pack: --res-version: {pub} already announces resource version 1.2.40; a client that has it would not update to {res}, so publish 1.2.41 or later", error.Trim());
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(pub, "*", SearchOption.AllDirectories).Order());
+        foreach (var (f, bytes) in before)
+            Assert.Equal(bytes, File.ReadAllBytes(f));
+        Assert.False(Directory.Exists(Package));
+
+        // A newer application may start its resource versions where it likes: its clients come from the store.
+        Assert.Equal(0, source.Pack(publish: pub, app: "6.1.0", res: "1.0.0").Code);
+    }
+
     [Fact]
     public void EveryScriptThatDoesNotCompileIsNamedOnItsOwnLineAndNothingIsWritten()
     {
@@ -210,8 +233,11 @@ public sealed class PackerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("6.0", "../1", "--res-version")]
+    [InlineData("6.0.181", "../1", "--res-version")]
     [InlineData("six", "1.2.40", "--app-version")]
+    // The client compares three numbers and never updates to a version with fewer.
+    [InlineData("6.0.181", "1.3", "--res-version: \"1.3\" is not a dotted version")]
+    [InlineData("6.0", "1.2.40", "--app-version: \"6.0\" is not a dotted version")]
     public void VersionsMustBeDotted(string app, string res, string expected)
     {
         var (code, _, error) = source.Pack(Package, app: app, res: res);
