@@ -98,7 +98,7 @@ public sealed partial class ContentBuilder(TextWriter progress)
     private static void CheckVersion(string option, string version)
     {
         if (version.Length > 100 || !DottedVersion().IsMatch(version))
-            throw new PackException($"{option}: \"{version}\" is not a dotted version such as 1.2.40");
+            throw new PackException($"{option}: \"{version}\" is not a version of three whole numbers such as 1.2.40");
     }
 
     private static List<SourceFile> Scan(string source)

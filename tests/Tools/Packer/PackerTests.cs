@@ -236,8 +236,8 @@ public sealed class PackerTests : IDisposable
     [InlineData("6.0.181", "../1", "--res-version")]
     [InlineData("six", "1.2.40", "--app-version")]
     // The client compares three numbers and never updates to a version with fewer.
-    [InlineData("6.0.181", "1.3", "--res-version: \"1.3\" is not a dotted version")]
-    [InlineData("6.0", "1.2.40", "--app-version: \"6.0\" is not a dotted version")]
+    [InlineData("6.0.181", "1.3", "--res-version: \"1.3\" is not a version of three whole numbers")]
+    [InlineData("6.0", "1.2.40", "--app-version: \"6.0\" is not a version of three whole numbers")]
     public void VersionsMustBeDotted(string app, string res, string expected)
     {
         var (code, _, error) = source.Pack(Package, app: app, res: res);
