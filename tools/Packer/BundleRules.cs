@@ -1,4 +1,5 @@
 using System.Text.Json;
+using QuartzHaven.Engine;
 
 namespace QuartzHaven.Packer;
 
@@ -26,7 +27,7 @@ public static class BundleRules
         }
         catch (JsonException e)
         {
-            throw new PackException($"{FileName}: not valid JSON ({e.Message})");
+            throw new PackException($"{FileName}: not valid JSON{JsonFault.Describe(e)}");
         }
         using (doc)
         {

@@ -29,7 +29,9 @@ public sealed record ContentSet
 /// </summary>
 public sealed partial class ContentBuilder(TextWriter progress)
 {
-    [GeneratedRegex(@"^[0-9]+(\.[0-9]+)*$")]
+    // The client compares the first three numbers and takes a version with fewer as never newer, so "1.1" could
+    // be published but never installed.
+    [GeneratedRegex(@"^[0-9]{1,9}\.[0-9]{1,9}\.[0-9]{1,9}(\.[0-9]+)*$")]
     private static partial Regex DottedVersion();
 
     public ContentSet Build(PackOptions options)
@@ -96,7 +98,7 @@ public sealed partial class ContentBuilder(TextWriter progress)
     private static void CheckVersion(string option, string version)
     {
         if (version.Length > 100 || !DottedVersion().IsMatch(version))
-            throw new PackException($"{option}: \"{version}\" is not a dotted version such as 1.2.40");
+            throw new PackException($"{option}: \"{version}\" is not a version of three whole numbers such as 1.2.40");
     }
 
     private static List<SourceFile> Scan(string source)

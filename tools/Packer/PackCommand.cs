@@ -22,6 +22,8 @@ public static class PackCommand
                 using var key = SigningKey.Load(Environment.GetEnvironmentVariable(SigningKey.EnvironmentVariable), AppContext.BaseDirectory);
                 set = set with { SignedList = ContentOutput.Sign(set, key) };
             }
+            if (options.PublishDir != null)
+                PublishedVersions.CheckNewer(set, options.PublishDir);
             if (options.PackageDir != null)
                 output.WritePackage(set, options.PackageDir);
             if (options.PublishDir != null)

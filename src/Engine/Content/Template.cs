@@ -83,7 +83,7 @@ internal static class ContentJson
         }
         catch (System.Text.Json.JsonException e)
         {
-            throw context.Fail("", $"not valid JSON ({e.Message})");
+            throw context.Fail("", $"not valid JSON{JsonFault.Describe(e)}");
         }
         return node as JsonObject ?? throw context.Fail("", "expected a JSON object");
     }

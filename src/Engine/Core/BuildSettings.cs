@@ -83,7 +83,7 @@ public sealed record BuildSettings
         }
         catch (JsonException e)
         {
-            throw new FormatException($"{path}: not valid build settings ({e.Message})", e);
+            throw new FormatException($"{path}: not valid build settings{JsonFault.Describe(e)}", e);
         }
         if (read == null)
             throw new FormatException($"{path}: not valid build settings (the top level is null)");

@@ -115,7 +115,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfig
         }
         catch (JsonException e)
         {
-            throw new FormatException($"{path}: not valid JSON ({e.Message})", e);
+            throw new FormatException($"{path}: not valid JSON{JsonFault.Describe(e)}", e);
         }
         return values;
     }

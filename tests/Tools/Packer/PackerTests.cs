@@ -126,6 +126,29 @@ public sealed class PackerTests : IDisposable
         Assert.Equal("1.2.41", File.ReadAllText(Path.Combine(pub, "res_version.bytes")));
     }
 
+    [Theory]
+    [InlineData("6.0.181", "1.2.40")]   // the same version again
+    [InlineData("6.0.181", "1.2.39")]   // an older one
+    [InlineData("6.0.100", "1.1.99")]   // older in both
+    public void A_publish_that_no_client_would_fetch_is_refused_and_the_tree_left_as_it_was(string app, string res)
+    {
+        var pub = Path.Combine(source.Root, "pub");
+        Assert.Equal(0, source.Pack(publish: pub).Code);
+        var before = Directory.GetFiles(pub, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+        source.Write("UI/new.txt", "changed");
+
+        var (code, _, error) = source.Pack(Package, pub, app, res);
+        Assert.Equal(1, code);
+        Assert.Equal($"qh-pack: --res-version: {pub} already announces resource version 1.2.40; a client that has it would not update to {res}, so publish 1.2.41 or later", error.Trim());
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(pub, "*", SearchOption.AllDirectories).Order());
+        foreach (var (f, bytes) in before)
+            Assert.Equal(bytes, File.ReadAllBytes(f));
+        Assert.False(Directory.Exists(Package));
+
+        // A newer application may start its resource versions where it likes: its clients come from the store.
+        Assert.Equal(0, source.Pack(publish: pub, app: "6.1.0", res: "1.0.0").Code);
+    }
+
     [Fact]
     public void EveryScriptThatDoesNotCompileIsNamedOnItsOwnLineAndNothingIsWritten()
     {
@@ -173,6 +196,9 @@ public sealed class PackerTests : IDisposable
     [InlineData("bundles.json", """{"bundles": [{"folder": "Nowhere"}]}""", "bundles.json: bundles[0].folder: \"Nowhere\" does not exist")]
     [InlineData("bundles.json", """{"bundles": [{"folder": "UI", "version": "four"}]}""", "bundles.json: bundles[0].version: expected a whole number above 0")]
     [InlineData("bundles.json", """{"bundles": [{"folder": "UI", "offset": [1]}]}""", "bundles.json: bundles[0].offset: expected a whole number")]
+    // The reader counts lines from zero; the message must send an editor to the line that is wrong.
+    [InlineData("bundles.json", "{\n  \"bundles\": [\n    { \"folder\": \"UI\" \"offset\": 0 }\n  ]\n}", "bundles.json: not valid JSON at line 3, column 22: '\"' is invalid after a value. Expected either ',', '}', or ']'.")]
+    [InlineData("UI/popup.prefab.json", "{\n \"name\": \"Popup\",\n \"active\": ,\n}", "UI/popup.prefab.json: not valid JSON at line 3, column 12: ',' is an invalid start of a value.")]
     [InlineData("ui/extra.txt", "case clash", "bundle name ui.assetbundle is that of")]
     [InlineData("GameRes2/Game/lobby.lua", "local lobby = {}\nfunction lobby.open(\n", "GameRes2/Game/lobby.lua:3: <name> or '...' expected near <eof>")]
     [InlineData("GameRes/Game/blob.lua", "\u001bLua junk", "GameRes/Game/blob.lua: ")]
@@ -207,8 +233,11 @@ public sealed class PackerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("6.0", "../1", "--res-version")]
+    [InlineData("6.0.181", "../1", "--res-version")]
     [InlineData("six", "1.2.40", "--app-version")]
+    // The client compares three numbers and never updates to a version with fewer.
+    [InlineData("6.0.181", "1.3", "--res-version: \"1.3\" is not a version of three whole numbers")]
+    [InlineData("6.0", "1.2.40", "--app-version: \"6.0\" is not a version of three whole numbers")]
     public void VersionsMustBeDotted(string app, string res, string expected)
     {
         var (code, _, error) = source.Pack(Package, app: app, res: res);
