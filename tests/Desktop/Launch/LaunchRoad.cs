@@ -17,11 +17,6 @@ public sealed class LaunchRoad : IDisposable
     /// <summary>Nothing listens here: a launch pointed at it finds no server at all.</summary>
     public const string NoServer = "http://127.0.0.1:9/" + TreePath;
 
-    // The breadcrumbs these launches check are kept under their "_tmp" keys until the launch record is
-    // delivered. The build's log collector is the local server's port, which a developer's open game may well
-    // be listening on, so the record goes where nothing answers and every launch keeps the same keys.
-    private const string NoLogCollector = "server_logger_url=http://127.0.0.1:9/send_qh_log";
-
     public LaunchRoad()
     {
         Pack(1, "1.0.0", AppVersion, withPackage: true);
@@ -81,7 +76,7 @@ public sealed class LaunchRoad : IDisposable
         var args = new List<string>
         {
             "--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--package", package,
-            "--data", data, "--set", "debug_resServer=" + server, "--set", NoLogCollector,
+            "--data", data, "--set", "debug_resServer=" + server,
         };
         foreach (var setting in more)
             args.AddRange(["--set", setting]);
