@@ -74,8 +74,13 @@ internal static class WindowLoop
             return before;
         if (now.W == before.H && now.H == before.W)
         {
-            var (ww, wh) = window.Size;
-            window.Resize(wh, ww);
+            // A window shrunk only to fit the display takes the turned device's own size, which may fit whole
+            // (a tall phone on a wide screen); one the player sized keeps that size, its sides swapped.
+            var size = window.Size;
+            if (size == window.Fitted)
+                window.Resize(now.W, now.H);
+            else
+                window.Resize(size.Height, size.Width);
         }
         return now;
     }

@@ -122,7 +122,11 @@ internal sealed unsafe class SdlWindow : IDisposable
         var fit = FitOnDisplay(width, height);
         SDL_SetWindowSize(window, fit.Width, fit.Height);
         SDL_SetWindowPosition(window, fit.X, fit.Y);
+        Fitted = (fit.Width, fit.Height);
     }
+
+    /// <summary>The size the last <see cref="Resize"/> gave; the window still has it unless the player resized it since.</summary>
+    public (int Width, int Height) Fitted { get; private set; }
 
     private WindowFit FitOnDisplay(int width, int height)
     {

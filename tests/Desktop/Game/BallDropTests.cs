@@ -47,6 +47,18 @@ public sealed class BallDropTests : IClassFixture<PackedStarterGame>, IDisposabl
         Assert.True(missed.Count == 0, string.Join("\n", missed));
     }
 
+    [Fact]
+    public void A_play_refused_for_want_of_plays_says_so_in_one_plain_sentence()
+    {
+        rig.StartServer();
+        using var engine = rig.StartGame();
+        Assert.True(Run(engine, InLobby, 60), "the lobby never showed a balance");
+        // A new account holds two plays; the third is refused by the real server.
+        Lua<bool>("for _ = 1, 3 do require('Game.bonus').play('ball', function() end) end return true");
+        Assert.True(Run(engine, () => ShownText("Message") != null), "the refusal was never shown");
+        Assert.Equal("No bonus play left: spin to earn one.", ShownText("Message"));
+    }
+
     private static void Step(Runtime engine, int frames)
     {
         for (var i = 0; i < frames; i++)

@@ -56,7 +56,7 @@ public sealed class EarnedCoinsTests : IClassFixture<PackedStarterGame>, IDispos
     }
 
     [Fact]
-    public void The_loading_screens_tap_bonus_is_credited_once_not_again_after_a_relaunch_and_packs_sell_at_the_games_prices()
+    public void The_loading_screens_tap_bonus_is_credited_once_not_again_after_a_relaunch_whose_own_bonus_starts_afresh_and_packs_sell_at_the_games_prices()
     {
         rig.StartServer();
         using var engine = rig.StartGame();
@@ -75,7 +75,17 @@ public sealed class EarnedCoinsTests : IClassFixture<PackedStarterGame>, IDispos
         Press(engine, "Settings");
         Run(engine, () => false, seconds: 1);
         Press(engine, "Relaunch");
-        Assert.True(Run(engine, () => FindShown("Lobby") == null), "the relaunch never began");
+        var launch = AssetBundles.LaunchUI.instance;
+        Assert.True(Run(engine, () => FindShown("Lobby") == null && !launch.m_isLoadingDone && LaunchScene.FindNode(AssetBundles.LaunchUI.boardPath) is { ActiveInHierarchy: true }),
+            "the relaunch never showed the loading screen");
+        // The relaunch's loading screen downloads too, and shows the bonus as a new start's does: open to taps
+        // from nothing, not the ended bonus of the last loading (greyed, "max" lit).
+        launch.SetTotalABSize(5_000_000);
+        var bonus = LaunchScene.FindNode(AssetBundles.LaunchUI.bonusPath)!;
+        Assert.True(bonus.ActiveInHierarchy, "the relaunch's download shows no bonus");
+        var shown = (Tap: bonus.Transform.Find("tap")!.SceneObject.ActiveSelf, Max: bonus.Transform.Find("max")!.SceneObject.ActiveSelf,
+            Open: bonus.Transform.Find("btn")!.SceneObject.GetComponent<Button>()!.interactable, Total: bonus.Transform.Find("total_txt")!.SceneObject.GetComponent<Text>()!.text);
+        Assert.Equal((true, false, true, "TOTAL PRIZES +0"), shown);
         Assert.True(Run(engine, InLobby, 60), "the lobby never came back after the relaunch");
         Run(engine, () => false, seconds: 1);
         Assert.Equal(Ledger.StartingBalance + 16_800, rig.ServerAccount().Balance);

@@ -21,6 +21,14 @@ public sealed class StarterGameTests : IDisposable
             "--app-version", "6.0.181", "--res-version", "1.0.0", "--package", Path.Combine(work, "package"),
             "--publish", Path.Combine(served, "kestrel", "VelvetDrift", "Android5"));
         Assert.True(packer.WaitForExit(120) == 0, packer.Errors);
+        // The iOS stand-in looks for its versions beside the Android ones.
+        var versions = Path.Combine(served, "kestrel", "VelvetDrift");
+        foreach (var file in Directory.GetFiles(Path.Combine(versions, "Android5"), "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(versions, "iOS5", Path.GetRelativePath(Path.Combine(versions, "Android5"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
         return (Path.Combine(work, "package"), served);
     }
 
@@ -90,6 +98,47 @@ public sealed class StarterGameTests : IDisposable
         Assert.Equal(0, game.WaitForExit());
         Assert.True(game.Errors.Trim().Length == 0, "errors reported:\n" + game.Errors);
         Assert.Matches(@"^granted 50000 coins, balance \d+$", granted);
+    }
+
+    [Fact]
+    public void A_tall_phone_that_turns_to_landscape_gets_its_whole_size_and_every_control_on_screen()
+    {
+        var (package, served) = Pack();
+        var (contentPort, gamePort) = (GameProcess.FreePort(), GameProcess.FreePort());
+        using var server = new GameProcess(null, "qh-server", "--content", served, "--port", Text(contentPort),
+            "--game-port", Text(gamePort), "--game-data", Path.Combine(work, "accounts"));
+        server.WaitForError("game port listening");
+        // Taller than the screen, so the window first opens shrunk to fit; the game then turns it.
+        using var game = new GameProcess(Program(contentPort, gamePort), "quartz-haven", "--package", package,
+            "--data", Path.Combine(work, "data"), "--platform", "ios", "--size", "720x1280");
+        var at = game.WaitFor("showing lobby", seconds: 60).Index;
+        game.WaitFor("logged in, balance ", at);
+        var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[^1];
+
+        var screen = Xdotool("getdisplaygeometry").Split(' ').Select(int.Parse).ToArray();
+        var seen = SettledGeometry(window);
+        Assert.InRange(seen.X, 0, screen[0] - seen.Width);
+        Assert.InRange(seen.Y, 0, screen[1] - seen.Height);
+        // The turned 1280x720 device fits the test's screen, so nothing of it is scaled away.
+        if (screen[0] >= 1280 && screen[1] >= 720)
+            Assert.Equal((1280, 720), (seen.Width, seen.Height));
+    }
+
+    /// <summary>The window's place and size once the window system has applied the last change.</summary>
+    private static (int X, int Y, int Width, int Height) SettledGeometry(string window)
+    {
+        (int, int, int, int) last = default;
+        for (var i = 0; i < 100; i++)
+        {
+            var values = Xdotool("getwindowgeometry", "--shell", window).Split('\n').Select(l => l.Split('='))
+                .ToDictionary(p => p[0], p => int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
+            var now = (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+            if (now == last)
+                return now;
+            last = now;
+            Thread.Sleep(100);
+        }
+        return last;
     }
 
     private static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);

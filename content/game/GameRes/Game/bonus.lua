@@ -5,6 +5,13 @@ local net = require("Game.net")
 local popup = require("Game.popup")
 local bonus = {}
 
+-- The server's reasons are short lower-case phrases ("no bonus play left: spin to earn one"); shown alone,
+-- each reads as a sentence.
+local function sentence(reason)
+  local text = reason:sub(1, 1):upper() .. reason:sub(2)
+  return text:find("[.!?]$") and text or text .. "."
+end
+
 -- Asks for a play of `game` ("wheel" or "ball"); `onPrize(prize, coins, balance)` gets the server's pick,
 -- `prize` counting from 1 in the order of the rules' row for that game.
 function bonus.play(game, onPrize, onRefused)
@@ -14,7 +21,7 @@ function bonus.play(game, onPrize, onRefused)
     if answered == id then onPrize(prize, coins, balance) end
   end
   net.request(net.kinds.bonus, id, string.pack(">s2s2", id, game), function(reason)
-    popup.ask("Bonus", "No play this time: " .. reason, "OK")
+    popup.ask("Bonus", sentence(reason), "OK")
     if onRefused then onRefused() end
   end)
 end
