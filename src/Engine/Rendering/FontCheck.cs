@@ -75,13 +75,17 @@ internal static partial class FontCheck
                 $"its table directory lists {count} tables and passes the end of the file ({data.Length} bytes)"));
         }
         var tables = new Dictionary<string, FontTable>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < count; i++)
         {
             var entry = data.AsSpan(font + 12 + 16 * i);
             var tag = Encoding.Latin1.GetString(entry[..4]);
             var offset = BinaryPrimitives.ReadUInt32BigEndian(entry[8..]);
             var length = BinaryPrimitives.ReadUInt32BigEndian(entry[12..]);
-            if (tables.ContainsKey(tag) || !ReadTags.Contains(tag))
+            // The rasteriser takes a table at offset 0 for one that is missing, and looks no further for its
+            // name; so must the check, or it would pass a font by a table the rasteriser never reads (a
+            // positioning table there, and the kerning table it reads instead unchecked).
+            if (!seen.Add(tag) || !ReadTags.Contains(tag) || offset == 0)
                 continue;
             if (offset + (long)length > data.Length)
             {

@@ -20,9 +20,19 @@ public sealed class DamagedFontTests
         throw new InvalidOperationException("no table " + tag);
     }
 
-    private static byte[] Patched(int at, int value, bool wide = false)
+    /// <summary>Where the table's entry in the directory gives its offset.</summary>
+    private static int OffsetEntry(byte[] font, string tag)
     {
-        var font = Sound();
+        for (var i = 0; ; i++)
+        {
+            if (Encoding.Latin1.GetString(font, 12 + 16 * i, 4) == tag)
+                return 12 + 16 * i + 8;
+        }
+    }
+
+    private static byte[] Patched(int at, int value, bool wide = false, byte[]? font = null)
+    {
+        font ??= Sound();
         if (wide)
             BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(at), (uint)value);
         else
@@ -39,6 +49,9 @@ public sealed class DamagedFontTests
         "more glyphs than its tables hold" => Patched(Table(Sound(), "maxp") + 4, 0xFFFF),
         "more metrics than its metrics table holds" => Patched(Table(Sound(), "hhea") + 34, 0xFFFF),
         "a glyph placed past the glyph table" => Patched(Table(Sound(), "loca") + 4 * 3, 0x7FFF_FFF0, wide: true),
+        "its positioning table at 0, over kerning pairs past their table" =>
+            Patched(OffsetEntry(Sound(), "GPOS"), 0, wide: true, font: Patched(Table(Sound(), "kern") + 10, 0xFFFF)),
+        "its character map at 0" => Patched(OffsetEntry(Sound(), "cmap"), 0, wide: true),
         _ => throw new ArgumentException(shape),
     };
 
@@ -50,6 +63,8 @@ public sealed class DamagedFontTests
     [InlineData("more glyphs than its tables hold", "too short for the metrics of every glyph")]
     [InlineData("more metrics than its metrics table holds", "its hmtx table")]
     [InlineData("a glyph placed past the glyph table", "its glyf table")]
+    [InlineData("its positioning table at 0, over kerning pairs past their table", "its kern table (16380 bytes) is too short for its kerning pairs")]
+    [InlineData("its character map at 0", "it has no cmap table")]
     public void A_font_the_rasteriser_would_read_past_is_refused_at_load_and_a_text_given_it_draws_with_the_default(string shape, string reason)
     {
         var log = new ListLogSink();
