@@ -8,8 +8,7 @@ namespace QuartzHaven.Engine;
 /// Checks that a font file holds what the glyph rasteriser reads, where it reads it. The rasteriser follows
 /// the file's offsets and counts without bounds, so a damaged or cut file made it read outside the file and
 /// took the process down. Once a font passes, whatever it reads for any character, glyph, size or kerning
-/// pair lies inside the table it belongs to. The outlines of fonts with PostScript outlines are not walked:
-/// only their tables are placed.
+/// pair lies inside the table it belongs to.
 /// </summary>
 internal static partial class FontCheck
 {
@@ -19,7 +18,8 @@ internal static partial class FontCheck
         try
         {
             Check(data);
-            return null;
+            // Safe to ask now; it still refuses fonts the check lets by, such as outlines of a kind it does not draw.
+            return StbTrueTypeSharp.StbTrueType.CreateFont(data, FontStart(data)) == null ? "the rasteriser does not take it" : null;
         }
         catch (FormatException e)
         {
@@ -53,7 +53,7 @@ internal static partial class FontCheck
         if (tables.TryGetValue("glyf", out var glyf))
             Glyphs(Required("loca"), glyf, head.U16(50), numGlyphs);
         else
-            Required("CFF ");
+            PostScriptOutlines(Required("CFF "), numGlyphs);
         if (tables.TryGetValue("GPOS", out var gpos))
             Positioning(gpos);
         else if (tables.TryGetValue("kern", out var kern))
