@@ -53,15 +53,16 @@ public sealed partial class AssetBundle : EngineObject
         var entry = Entry(name);
         if (entry == null || !Fits(entry.Kind, type, out var sprite))
             return null;
+        // Decided before the decode: filters run while the nested decodes are still in the chain. A refused
+        // chain passes the nested loads by their filters, not by a rethrow in each: a rethrow from a handler
+        // runs above the frames it leaves, so hundreds of them stacked up until the stack ran out.
+        var nested = DecodeChain.Active;
         try
         {
             return Load(entry, sprite, type);
         }
-        catch (Exception e) when (IsContentFault(e))
+        catch (Exception e) when (IsContentFault(e) && !(nested && e is ReferenceChainException))
         {
-            // Checked here, not in the filter: filters run before the nested decodes have left the chain.
-            if (e is ReferenceChainException && DecodeChain.Active)
-                throw;
             Log.Error(e.Message);
             return null;
         }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -48,6 +49,9 @@ internal sealed partial class ContentReader(ContentContext context)
     {
         if (++depth > MaxDepth)
             throw context.Fail(field, "the content nests too deeply");
+        // This asset may be decoding at the end of a long chain of references, with little stack left.
+        if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw DecodeChain.StackExhausted() ?? context.Fail(field, "the content nests too deeply for the stack");
         try
         {
             return ReadInner(node, type, field);

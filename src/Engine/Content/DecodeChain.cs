@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace QuartzHaven.Engine;
 
 /// <summary>
@@ -9,8 +11,16 @@ namespace QuartzHaven.Engine;
 /// </summary>
 public static class DecodeChain
 {
-    /// <summary>Assets decoding inside one another; each may nest its own values as deep as the reader allows.</summary>
-    public const int MaxAssets = 32;
+    /// <summary>
+    /// Assets decoding inside one another. A game can chain configuration assets by hand, a list of levels each
+    /// naming the next, so the limit is far above that; the pack refuses longer chains, so content that packs
+    /// decodes the same on every thread. Below it the stack itself is watched, since each asset may nest its
+    /// own values as deep as the reader allows.
+    /// </summary>
+    public const int MaxAssets = 512;
+
+    // Enough names to find the chain in the content; a chain of hundreds would otherwise fill the log.
+    private const int NamedAtEachEnd = 4;
 
     [ThreadStatic]
     private static List<(AssetBundle Bundle, string Entry, bool Sprite)>? open;
@@ -26,17 +36,31 @@ public static class DecodeChain
         var chain = open ??= new List<(AssetBundle, string, bool)>();
         var at = chain.FindIndex(c => c.Bundle == bundle && c.Entry == entry.Name && c.Sprite == sprite);
         if (at >= 0)
-            throw Refused(chain, at, entry, "the assets refer to each other in a cycle: ");
+            throw Refused(chain, at, AssetKinds.DisplayName(entry.Name), "the assets refer to each other in a cycle: ");
         if (chain.Count >= MaxAssets)
-            throw Refused(chain, 0, entry, $"the references lead more than {MaxAssets} assets deep: ");
+            throw Refused(chain, 0, AssetKinds.DisplayName(entry.Name), $"the references lead more than {MaxAssets} assets deep: ");
+        if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw Refused(chain, 0, AssetKinds.DisplayName(entry.Name), TooDeepForStack(chain.Count + 1));
         chain.Add((bundle, entry.Name, sprite));
         return new Scope(chain.Count);
     }
 
-    private static ReferenceChainException Refused(List<(AssetBundle Bundle, string Entry, bool Sprite)> chain, int from, BundleEntry entry, string problem)
+    /// <summary>
+    /// The refusal when the stack runs low while a chain decodes; null outside one. The reader asks this too, as
+    /// an asset at the end of a long chain may nest its own values deep enough to use the rest of the stack.
+    /// </summary>
+    internal static ReferenceChainException? StackExhausted() =>
+        open is { Count: > 0 } chain ? Refused(chain[..^1], 0, AssetKinds.DisplayName(chain[^1].Entry), TooDeepForStack(chain.Count)) : null;
+
+    private static string TooDeepForStack(int assets) =>
+        $"the references lead {assets} assets deep, more than this thread's stack decodes: ";
+
+    private static ReferenceChainException Refused(List<(AssetBundle Bundle, string Entry, bool Sprite)> chain, int from, string last, string problem)
     {
-        var names = chain.Skip(from).Select(c => AssetKinds.DisplayName(c.Entry)).Append(AssetKinds.DisplayName(entry.Name));
-        return new ReferenceChainException(AssetKinds.DisplayName(chain[from].Entry), problem + string.Join(" -> ", names));
+        var names = chain.Skip(from).Select(c => AssetKinds.DisplayName(c.Entry)).Append(last).ToList();
+        var shown = names.Count <= 2 * NamedAtEachEnd + 1 ? names
+            : names.Take(NamedAtEachEnd).Append($"({names.Count - 2 * NamedAtEachEnd} more)").Concat(names.TakeLast(NamedAtEachEnd));
+        return new ReferenceChainException(names[0], problem + string.Join(" -> ", shown));
     }
 
     internal readonly struct Scope(int depth) : IDisposable

@@ -8,8 +8,7 @@ namespace QuartzHaven.Engine;
 /// Checks that a font file holds what the glyph rasteriser reads, where it reads it. The rasteriser follows
 /// the file's offsets and counts without bounds, so a damaged or cut file made it read outside the file and
 /// took the process down. Once a font passes, whatever it reads for any character, glyph, size or kerning
-/// pair lies inside the table it belongs to. The outlines of fonts with PostScript outlines are not walked:
-/// only their tables are placed.
+/// pair lies inside the table it belongs to.
 /// </summary>
 internal static partial class FontCheck
 {
@@ -19,7 +18,8 @@ internal static partial class FontCheck
         try
         {
             Check(data);
-            return null;
+            // Safe to ask now; it still refuses fonts the check lets by, such as outlines of a kind it does not draw.
+            return StbTrueTypeSharp.StbTrueType.CreateFont(data, FontStart(data)) == null ? "the rasteriser does not take it" : null;
         }
         catch (FormatException e)
         {
@@ -53,7 +53,7 @@ internal static partial class FontCheck
         if (tables.TryGetValue("glyf", out var glyf))
             Glyphs(Required("loca"), glyf, head.U16(50), numGlyphs);
         else
-            Required("CFF ");
+            PostScriptOutlines(Required("CFF "), numGlyphs);
         if (tables.TryGetValue("GPOS", out var gpos))
             Positioning(gpos);
         else if (tables.TryGetValue("kern", out var kern))
@@ -75,13 +75,17 @@ internal static partial class FontCheck
                 $"its table directory lists {count} tables and passes the end of the file ({data.Length} bytes)"));
         }
         var tables = new Dictionary<string, FontTable>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < count; i++)
         {
             var entry = data.AsSpan(font + 12 + 16 * i);
             var tag = Encoding.Latin1.GetString(entry[..4]);
             var offset = BinaryPrimitives.ReadUInt32BigEndian(entry[8..]);
             var length = BinaryPrimitives.ReadUInt32BigEndian(entry[12..]);
-            if (tables.ContainsKey(tag) || !ReadTags.Contains(tag))
+            // The rasteriser takes a table at offset 0 for one that is missing, and looks no further for its
+            // name; so must the check, or it would pass a font by a table the rasteriser never reads (a
+            // positioning table there, and the kerning table it reads instead unchecked).
+            if (!seen.Add(tag) || !ReadTags.Contains(tag) || offset == 0)
                 continue;
             if (offset + (long)length > data.Length)
             {

@@ -273,6 +273,13 @@ internal sealed partial class WebTransfer
 
     private async Task<byte[]?> ReadFileAsync()
     {
+        // A pipe or device reports a size of 0 and its open or read may wait for ever; an empty file has
+        // nothing to read either, so neither is opened.
+        if (new FileInfo(LocalPath!) is { Exists: true, Length: 0 })
+        {
+            Enqueue(new TransferEvent(EventKind.Head, Head: new TransferHead(200, "OK", new(StringComparer.OrdinalIgnoreCase) { ["Content-Length"] = ["0"] }, 0)));
+            return [];
+        }
         var file = new FileStream(LocalPath!, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
         await using (file.ConfigureAwait(false))
         {

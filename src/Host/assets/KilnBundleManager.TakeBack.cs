@@ -1,5 +1,6 @@
 using kiln;
 using QuartzHaven;
+using QuartzHaven.Engine;
 
 namespace AssetBundles;
 
@@ -35,6 +36,9 @@ public sealed partial class KilnBundleManager
         try
         {
             Directory.CreateDirectory(PackageFolder);
+            // Opening a pipe to append would wait for a reader; an empty file loses nothing.
+            if (File.Exists(DamagedList) && RegularFile.Problem(DamagedList) != null)
+                File.Delete(DamagedList);
             File.AppendAllLines(DamagedList, [file]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -51,15 +55,7 @@ public sealed partial class KilnBundleManager
     {
         if (!File.Exists(DamagedList))
             return;
-        string[] noted;
-        try
-        {
-            noted = File.ReadAllLines(DamagedList);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            noted = [];
-        }
+        var noted = NotedFiles();
         var catalogueFile = Path.Combine(PackageFolder, GameUtility.GetCrcFileName());
         var catalogue = new AssetBundleCRCMapping();
         try
@@ -86,15 +82,20 @@ public sealed partial class KilnBundleManager
         GameUtility.SafeDeleteFile(DamagedList);
     }
 
-    private static bool IsNoted(string file)
+    private static bool IsNoted(string file) => NotedFiles().Contains(file, StringComparer.Ordinal);
+
+    private static string[] NotedFiles()
     {
+        // A pipe in its place would hold the main thread until something wrote to it.
+        if (!File.Exists(DamagedList) || RegularFile.Problem(DamagedList) != null)
+            return [];
         try
         {
-            return File.Exists(DamagedList) && File.ReadLines(DamagedList).Contains(file, StringComparer.Ordinal);
+            return File.ReadAllLines(DamagedList);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return false;
+            return [];
         }
     }
 

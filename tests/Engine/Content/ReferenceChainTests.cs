@@ -66,6 +66,46 @@ public sealed class ReferenceChainTests : IDisposable
         Assert.Equal("sound", bundle.LoadAsset<TextAsset>("Fz/ok.txt")!.text);
     }
 
+    private static byte[] ChainBundle(int length)
+    {
+        var chain = new List<(string, AssetKind, string)>();
+        for (var i = 0; i < length; i++)
+            chain.Add(Config($"Fz/c{i}.asset.json", $"Fz/c{i + 1}.asset.json"));
+        chain.Add((AssetKinds.PackageRoot + $"Fz/c{length}.asset.json", AssetKind.Config, """{"$type": "ReelSettings"}"""));
+        return Bundles.With("fz.assetbundle", chain.ToArray());
+    }
+
+    [Fact]
+    public void A_long_chain_of_distinct_assets_such_as_levels_naming_the_next_loads()
+    {
+        // Each level names the next; 32 was once the limit, and the pack refused such content too.
+        var bundle = AssetBundle.LoadFromMemory(ChainBundle(200))!;
+        var first = Assert.IsType<AnimationClip>(bundle.LoadAsset("Fz/c0.asset.json", typeof(AnimationClip)));
+        Assert.Empty(log.Errors);
+        var next = Assert.IsType<AnimationClip>(first.Events[0].Argument);
+        Assert.Same(bundle.LoadAsset("Fz/c1.asset.json", typeof(AnimationClip)), next);
+    }
+
+    [Fact]
+    public void A_chain_within_the_limit_on_a_small_stack_is_refused_by_name_instead_of_overflowing_it()
+    {
+        // The engine runs on a thread of its own whose stack holds far fewer assets than the limit.
+        var sink = new ListLogSink();
+        object? loaded = "not run";
+        var thread = new Thread(() =>
+        {
+            using var small = TestEngine.Start(sink: sink);
+            var bundle = AssetBundle.LoadFromMemory(ChainBundle(DecodeChain.MaxAssets - 2))!;
+            loaded = bundle.LoadAsset("Fz/c0.asset.json", typeof(AnimationClip));
+        }, 256 * 1024);
+        thread.Start();
+        thread.Join();
+        Assert.Null(loaded);
+        var refusal = Assert.Single(sink.Errors);
+        Assert.StartsWith("Fz/c0.asset.json: the references lead ", refusal, StringComparison.Ordinal);
+        Assert.Contains("more than this thread's stack decodes: Fz/c0.asset.json -> Fz/c1.asset.json", refusal, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Two_references_to_one_asset_are_no_cycle()
     {

@@ -20,14 +20,55 @@ public sealed class DamagedFontTests
         throw new InvalidOperationException("no table " + tag);
     }
 
-    private static byte[] Patched(int at, int value, bool wide = false)
+    /// <summary>Where the table's entry in the directory gives its offset.</summary>
+    private static int OffsetEntry(byte[] font, string tag)
     {
-        var font = Sound();
+        for (var i = 0; ; i++)
+        {
+            if (Encoding.Latin1.GetString(font, 12 + 16 * i, 4) == tag)
+                return 12 + 16 * i + 8;
+        }
+    }
+
+    private static byte[] Patched(int at, int value, bool wide = false, byte[]? font = null)
+    {
+        font ??= Sound();
         if (wide)
             BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(at), (uint)value);
         else
             BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan(at), (ushort)value);
         return font;
+    }
+
+    /// <summary>
+    /// The sound font with PostScript outlines in place of its TrueType ones: every glyph a square. The
+    /// top dictionary may be replaced, and the charstrings moved, to damage it.
+    /// </summary>
+    private static byte[] PostScript(byte[]? topDict = null, byte[]? nameIndex = null)
+    {
+        var font = Sound();
+        var glyphs = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(Table(font, "maxp") + 4));
+        byte[] square = [0x8B, 0x8B, 0x15, 0xF8, 0x88, 0x8B, 0x05, 0x8B, 0xF8, 0x88, 0x05, 0xFC, 0x88, 0x8B, 0x05, 0x0E];
+        var cff = new List<byte> { 1, 0, 4, 1 };
+        cff.AddRange(nameIndex ?? [0, 1, 1, 1, 2, (byte)'A']);
+        const int topLength = 6;
+        // After the header, the name index, the top dictionary index and the empty string and subroutine indexes.
+        var charStrings = 4 + 6 + 5 + topLength + 4;
+        topDict ??= [0x1D, (byte)(charStrings >> 24), (byte)(charStrings >> 16), (byte)(charStrings >> 8), (byte)charStrings, 17];
+        cff.AddRange([0, 1, 1, 1, (byte)(1 + topDict.Length)]);
+        cff.AddRange(topDict);
+        cff.AddRange([0, 0, 0, 0]);
+        cff.AddRange([(byte)(glyphs >> 8), (byte)glyphs, 4]);
+        for (var g = 0; g <= glyphs; g++)
+            cff.AddRange(BitConverter.GetBytes(BinaryPrimitives.ReverseEndianness(1 + g * square.Length)));
+        for (var g = 0; g < glyphs; g++)
+            cff.AddRange(square);
+        Encoding.Latin1.GetBytes("xlyf").CopyTo(font, OffsetEntry(font, "glyf") - 8);
+        var entry = OffsetEntry(font, "prep");
+        Encoding.Latin1.GetBytes("CFF ").CopyTo(font, entry - 8);
+        BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(entry), (uint)font.Length);
+        BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(entry + 4), (uint)cff.Count);
+        return [.. font, .. cff];
     }
 
     private static byte[] Damaged(string shape) => shape switch
@@ -39,6 +80,12 @@ public sealed class DamagedFontTests
         "more glyphs than its tables hold" => Patched(Table(Sound(), "maxp") + 4, 0xFFFF),
         "more metrics than its metrics table holds" => Patched(Table(Sound(), "hhea") + 34, 0xFFFF),
         "a glyph placed past the glyph table" => Patched(Table(Sound(), "loca") + 4 * 3, 0x7FFF_FFF0, wide: true),
+        "its positioning table at 0, over kerning pairs past their table" =>
+            Patched(OffsetEntry(Sound(), "GPOS"), 0, wide: true, font: Patched(Table(Sound(), "kern") + 10, 0xFFFF)),
+        "its character map at 0" => Patched(OffsetEntry(Sound(), "cmap"), 0, wide: true),
+        "PostScript outlines whose name index passes their table" => PostScript(nameIndex: [0, 1, 4, 0, 0, 0, 1, 0x3F, 0, 0, 0, (byte)'A']),
+        "PostScript outlines whose charstrings lie past their table" => PostScript([0x1D, 0x3F, 0, 0, 0, 17]),
+        "PostScript outlines whose private dictionary lies past their table" => PostScript([0x1D, 0, 0, 0, 19, 17, 0x1D, 0, 0, 1, 0, 0x1D, 0x3F, 0, 0, 0, 18]),
         _ => throw new ArgumentException(shape),
     };
 
@@ -50,6 +97,11 @@ public sealed class DamagedFontTests
     [InlineData("more glyphs than its tables hold", "too short for the metrics of every glyph")]
     [InlineData("more metrics than its metrics table holds", "its hmtx table")]
     [InlineData("a glyph placed past the glyph table", "its glyf table")]
+    [InlineData("its positioning table at 0, over kerning pairs past their table", "its kern table (16380 bytes) is too short for its kerning pairs")]
+    [InlineData("its character map at 0", "it has no cmap table")]
+    [InlineData("PostScript outlines whose name index passes their table", "too short for its name index")]
+    [InlineData("PostScript outlines whose charstrings lie past their table", "too short for its charstrings")]
+    [InlineData("PostScript outlines whose private dictionary lies past their table", "too short for its private dictionary")]
     public void A_font_the_rasteriser_would_read_past_is_refused_at_load_and_a_text_given_it_draws_with_the_default(string shape, string reason)
     {
         var log = new ListLogSink();
@@ -69,6 +121,24 @@ public sealed class DamagedFontTests
         engine.StepFrames(2);
         Assert.Equal(5, text.Mesh.VertexCount / 4);
         Assert.Single(log.Errors, e => e.StartsWith("font \"hand-made\": cannot be drawn", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_sound_font_with_PostScript_outlines_passes_the_check_and_draws()
+    {
+        var log = new ListLogSink();
+        using var engine = Ui.Engine(sink: log);
+        var packed = new BundleWriter("fz.assetbundle");
+        packed.Add(AssetKinds.PackageRoot + "Fz/f.otf", AssetKind.Font, PostScript());
+        var font = AssetBundle.LoadFromMemory(packed.ToArray())!.LoadAsset<Font>("Fz/f.otf");
+        Assert.NotNull(font);
+        var text = Ui.Add<Text>(Ui.Canvas(), "label", 0, 0, 500, 100);
+        text.Font = font;
+        text.text = "Hello";
+        engine.StepFrames(2);
+        Assert.Equal(5, text.Mesh.VertexCount / 4);
+        Assert.True(FontFace.Of(font).Box(FontFace.Of(font).GlyphIndex('H'), 32).X1 > 0, "the square was not drawn");
+        Assert.Empty(log.Errors);
     }
 
     [Theory]

@@ -94,6 +94,42 @@ public sealed class InstalledDamageTests
         Assert.Contains(errors(), t => t.Contains("the installed file " + Path.Combine(package, damaged) + " cannot be read", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("the catalogue")]
+    [InlineData("res_version.bytes")]
+    [InlineData(KilnBundleManager.DamagedListFileName)]
+    public void A_pipe_at_an_installed_file_that_initialisation_reads_holds_nothing_up(string name)
+    {
+        var content = ManagerRig.Content();
+        using var host = ManagerRig.Packed(content);
+        var package = AssetBundleUtility.GetPersistentDataPath("package");
+        Directory.CreateDirectory(package);
+        foreach (var file in Directory.EnumerateFiles(content.StreamingFolder).Where(f => Path.GetFileName(f) != "app_version.bytes"))
+            File.Copy(file, Path.Combine(package, Path.GetFileName(file)));
+        var pipe = Path.Combine(package, name == "the catalogue" ? GameUtility.GetCrcFileName() : name);
+        File.Delete(pipe);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe))
+            mkfifo.WaitForExit();
+        // Should a read wait for a writer, this one comes after a while, so the test fails instead of hanging.
+        var waited = false;
+        using var writer = new CancellationTokenSource();
+        _ = Task.Delay(TimeSpan.FromSeconds(5), writer.Token).ContinueWith(t =>
+        {
+            if (t.IsCanceled)
+                return;
+            waited = true;
+            File.WriteAllBytes(pipe, []);
+        }, TaskScheduler.Default);
+
+        var manager = KilnBundleManager.Instance;
+        manager.SetRuntimeMode();
+        manager.InitializedByCoroutine();
+        Assert.True(host.RunUntil(() => manager.Initialized, 10), "the manager never initialised");
+        writer.Cancel();
+        Assert.False(waited, "initialisation waited for a writer");
+        Assert.Equal(PackedContent.TextOf("Data/a.txt"), ((TextAsset)manager.LoadAsset("Data/a.txt", null)!.asset!).text);
+    }
+
     [Fact]
     public void A_pipe_at_an_installed_bundle_path_fails_the_script_load_at_once_and_the_next_initialisation_takes_it_back()
     {
