@@ -11,7 +11,7 @@ internal sealed class ClientRedirects(HttpMessageHandler inner) : DelegatingHand
 {
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
-        var first = request.RequestUri!;
+        var first = request.RequestUri!.OriginalString;
         var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
         for (var followed = 0; ; followed++)
         {
