@@ -195,7 +195,7 @@ internal sealed partial class WebTransfer
                 if (NextHop(hop, response) is { } next)
                 {
                     if (++redirects > MaxRedirects)
-                        throw new IOException($"more than {MaxRedirects} redirects; the last one pointed to {next.Address}");
+                        throw new IOException(HttpRedirect.TooMany(next.Address));
                     hop = next;
                     Interlocked.Exchange(ref connects, 0);
                     continue;

@@ -10,7 +10,11 @@ internal sealed class HttpTransport : IDisposable
 {
     private static readonly EngineSlot<HttpTransport> current = new(() => new HttpTransport());
 
-    private readonly SocketsHttpHandler handler = new() { PooledConnectionLifetime = TimeSpan.FromMinutes(2) };
+    private readonly HttpMessageHandler handler = new ClientRedirects(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        AllowAutoRedirect = false,
+    });
     private readonly long bodyLimit = Math.Min(MemoryBodyLimit.Current, int.MaxValue);
 
     public static HttpTransport Current => current.Value;

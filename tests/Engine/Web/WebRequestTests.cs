@@ -176,6 +176,24 @@ public sealed class WebRequestTests : IDisposable
         Assert.False(followed.Headers.ContainsKey("Authorization"));
     }
 
+    [Theory]
+    [InlineData(null, "it names no Location")]
+    [InlineData("", "it names no Location")]
+    [InlineData("http://[::1", "its Location 'http://[::1' is no address")]
+    public void A_redirect_without_a_usable_location_ends_failed_instead_of_passing_its_empty_answer_off_as_the_result(string? location, string why)
+    {
+        var headers = location == null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["Location"] = location };
+        server.Serve("/moved", new ServedRoute { Status = 302, Headers = headers, Body = Encoding.UTF8.GetBytes("moved") });
+        using var request = Run(WebRequest.Get(server.Url("/moved")));
+        Assert.Equal(WebRequestResult.ConnectionError, request.result);
+        Assert.Equal($"{server.Url("/moved")}: the 302 redirect is not followed: {why}", request.error);
+
+        // A 300 without a Location leaves the choice to its reader: that page is the answer.
+        server.Serve("/choices", new ServedRoute { Status = 300, Body = Encoding.UTF8.GetBytes("a or b") });
+        using var choices = Run(WebRequest.Get(server.Url("/choices")));
+        Assert.Equal((WebRequestResult.Success, 300L, "a or b"), (choices.result, choices.responseCode, choices.downloadHandler!.text));
+    }
+
     [Fact]
     public void A_connect_that_never_completes_ends_at_the_timeout()
     {

@@ -45,11 +45,11 @@ public sealed class HttpAnswersFromLuaTests : IDisposable
         poll = function() if r.IsDone then return tostring(r.State) .. " " .. r.Exception.Message end end
         """;
 
-    private static string Helper(string call)
+    private static string Helper(string call, string answer = "code .. \" \" .. text")
     {
         var data = call.EndsWith("Post", StringComparison.Ordinal) ? "\"{}\", " : "";
         return $$"""
-            Host.HttpUtils.Instance:{{call}}(URL, {{data}}function(code, text) outcome = code .. " " .. text end, "")
+            Host.HttpUtils.Instance:{{call}}(URL, {{data}}function(code, text) outcome = {{answer}} end, "")
             poll = function() return outcome end
             """;
     }
@@ -108,6 +108,77 @@ public sealed class HttpAnswersFromLuaTests : IDisposable
             poll = function() if r.IsDone then return tostring(r.State) .. " " .. total end end
             """, server.Url("/big"));
         Assert.Equal($"{(int)HttpRequestState.Finished} {file.Length}", streamed);
+    }
+
+    /// <summary>Each path's script: "ok " and the body once it succeeded, else its failure code (if any) and text.</summary>
+    public static TheoryData<string, string> EveryPathWithItsFailureCode => new()
+    {
+        { """
+            local r = Host.Engine.WebRequest.Get(URL)
+            r:SendWebRequest()
+            poll = function() if r.isDone then return r.error or ("ok " .. r.downloadHandler.text) end end
+            """, "" },
+        { """
+            local r = Host.Engine.StreamingHttpRequest(URL)
+            r:Send()
+            poll = function() if r.IsDone then return r.Exception and r.Exception.Message or ("ok " .. r.Response.DataAsText) end end
+            """, "" },
+        { Answered("HGet"), "2 " },
+        { Answered("HPost"), "2 " },
+        { Answered("UGet"), "1 " },
+        { Answered("UPost"), "1 " },
+        { """
+            Host.SimpleHttp.HttpPost(URL, nil, "x", function(reply) outcome = reply and (reply.error or ("ok " .. reply.text)) or "timed out" end, 30)
+            poll = function() return outcome end
+            """, "" },
+    };
+
+    private static string Answered(string call) => Helper(call, "code == 0 and \"ok \" .. text or code .. \" \" .. text");
+
+    [Theory]
+    [MemberData(nameof(EveryPathWithItsFailureCode))]
+    public void Both_http_stacks_follow_the_same_redirects_and_refuse_the_rest_in_the_same_words(string script, string failed)
+    {
+        server.Serve("/f", "hello"u8.ToArray());
+        // A chain of eleven; from its second link on, ten, with hops to another host name and closed connections.
+        for (var i = 1; i <= 11; i++)
+            server.Serve($"/c{i}", i == 11 ? ServedRoute.Redirect(server.Url("/f", "localhost"), 308, close: true) : ServedRoute.Redirect($"c{i + 1}", i % 2 == 0 ? 301 : 307, close: i % 3 == 0));
+        var ftp = $"ftp://127.0.0.1:{server.Port}/f";
+        server.Serve("/ftp", ServedRoute.Redirect(ftp));
+        server.Serve("/nowhere", new ServedRoute { Status = 302, Body = "moved"u8.ToArray() });
+
+        Assert.Equal("ok hello", Outcome(script, server.Url("/c2")));
+        foreach (var (path, refusal) in new[]
+        {
+            ("/c1", "more than 10 redirects; the last one pointed to " + server.Url("/f", "localhost")),
+            ("/ftp", $"the redirect to {ftp} is not followed: it is no http or https address"),
+            ("/nowhere", "the 302 redirect is not followed: it names no Location"),
+        })
+        {
+            Assert.Equal($"{failed}{server.Url(path)}: {refusal}", Outcome(script, server.Url(path)));
+        }
+    }
+
+    [Fact]
+    public void A_client_call_redirected_elsewhere_leaves_its_token_behind_and_is_posted_again_only_by_307()
+    {
+        server.Serve("/see-other", ServedRoute.Redirect(server.Url("/done", "localhost"), 303));
+        server.Serve("/temporary", ServedRoute.Redirect(server.Url("/done", "localhost"), 307));
+        server.Serve("/done", "thanks"u8.ToArray());
+        foreach (var (path, method) in new[] { ("/see-other", "GET"), ("/temporary", "POST") })
+        {
+            var outcome = Outcome("""
+                Host.HttpUtils.Instance:HPost(URL, "{\"a\":1}", function(code, text) outcome = code .. " " .. text end, "token-1")
+                poll = function() return outcome end
+                """, server.Url(path));
+            Assert.Equal("0 thanks", outcome);
+            var (asked, followed) = (server.Requests.First(r => r.Path == path), server.Requests.Last());
+            Assert.Equal("token-1", asked.Headers["Authorization"]);
+            Assert.Equal((method, "/done"), (followed.Method, followed.Path));
+            Assert.False(followed.Headers.ContainsKey("Authorization"));
+            Assert.Equal(method == "POST" ? "{\"a\":1}" : "", System.Text.Encoding.UTF8.GetString(followed.Body));
+            Assert.Equal(method == "POST", followed.Headers.ContainsKey("Content-Type"));
+        }
     }
 
     [Fact]
