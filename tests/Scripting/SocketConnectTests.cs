@@ -42,6 +42,20 @@ public sealed class SocketConnectTests : IDisposable
                 socket.select(nil, { c }, 2)
                 return first .. '|' .. show(c:connect('127.0.0.1', p)) .. '|' .. c.class",
                 "nil timeout|nil connection refused|tcp{client}"),
+            new Case("to a closed port, a read and a send telling first", SocketScript.Echo, @"
+                local s = assert(socket.bind('127.0.0.1', 0))
+                local _, p = s:getsockname()
+                s:close()
+                local r = {}
+                for _, tell in ipairs({ function(c) return c:receive() end, function(c) return c:send('x') end }) do
+                  local c = socket.tcp()
+                  c:settimeout(0)
+                  c:connect('127.0.0.1', p)
+                  socket.select({ c }, { c }, 2)
+                  r[#r + 1] = show(tell(c)) .. ' then ' .. show(c:connect('127.0.0.1', p))
+                  c:close()
+                end
+                return table.concat(r, '|')", "nil connection refused  then nil closed|nil connection refused 0 then nil closed"),
             new Case("a waiting connect to a closed port", SocketScript.Echo, @"
                 local s = assert(socket.bind('127.0.0.1', 0))
                 local _, p = s:getsockname()

@@ -63,6 +63,33 @@ public sealed class SocketStreamTests : IDisposable
                 return show(data, err, #part > 0)", "nil timeout true", MinSeconds: 0.9, MaxSeconds: 4));
     }
 
+    // The peer is a Lua socket of the same script, so what it sent and its close are both waiting before the read.
+    private const string SentThenClosed = @"
+        local s = assert(socket.bind('127.0.0.1', 0))
+        local _, sp = s:getsockname()
+        s:settimeout(2)
+        local c = assert(socket.connect('127.0.0.1', sp))
+        local peer = assert(s:accept())
+        s:close()
+        peer:send(SENT)
+        peer:close()
+        socket.select({ c }, nil, 2)
+        socket.sleep(0.2)
+        c:settimeout(0)
+";
+
+    [Fact]
+    public void ANonBlockingReadTakesAnEndThatHasAlreadyArrived()
+    {
+        static Case After(string name, string sent, string read, string expected) =>
+            new(name, SocketScript.Echo, SentThenClosed.Replace("SENT", sent) + read, expected);
+        script.Run(
+            After("everything", "'whole body'", "return show(c:receive('*a'))", "whole body"),
+            After("a last line without its end", "'last'", "return show(c:receive('*l'))", "nil closed last"),
+            After("fewer bytes than asked for", "'abc'", "return show(c:receive(10, 'x'))", "nil closed xabc"),
+            After("nothing at all", "''", "return show(c:receive('*a'))", "nil closed "));
+    }
+
     [Fact]
     public void AResetAfterDataIsNoOrderlyClose()
     {

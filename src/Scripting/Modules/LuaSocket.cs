@@ -232,6 +232,12 @@ internal abstract partial class LuaSocket
     {
     }
 
+    // A socket that is readable with no bytes waiting holds only its peer's close or a failure. Taking that
+    // after the time is up costs no wait and brings no data, and it lets a read that already has everything
+    // end as it would have with time to spare: without it a non-blocking "*a" could never succeed.
+    private static bool EndWaiting(Socket s, SelectMode mode) =>
+        mode == SelectMode.SelectRead && s.Poll(0, SelectMode.SelectRead) && s.Available == 0;
+
     /// <summary>
     /// Runs <paramref name="operation"/> until it does not have to wait, waiting between tries as the timeouts
     /// allow; a closed socket, the timeout or a failure give the default value and their error text.
@@ -257,7 +263,7 @@ internal abstract partial class LuaSocket
                 // The first step of a call always goes ahead; a later one only in time, so a peer that keeps
                 // sending cannot hold a call past its timeout. Asking first keeps a script's steady non-blocking
                 // poll from paying for a thrown failure each time.
-                if ((steps > 0 && TimeUp()) || (!Ready(s, mode, 0) && !Wait(s, mode)))
+                if ((steps > 0 && TimeUp() && !EndWaiting(s, mode)) || (!Ready(s, mode, 0) && !Wait(s, mode)))
                 {
                     error = SocketErrors.Timeout;
                     return default;

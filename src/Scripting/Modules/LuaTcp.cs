@@ -19,6 +19,7 @@ internal sealed class LuaTcp : LuaSocket
     private readonly ReceiveBuffer pending = new();
     private readonly Func<Socket, int> receiveChunk;
     private bool connecting;
+    private bool aborted;
 
     /// <summary>A socket of <paramref name="family"/>; unspecified, the first bind or connect chooses it.</summary>
     public LuaTcp(AddressFamily family)
@@ -54,6 +55,11 @@ internal sealed class LuaTcp : LuaSocket
     public string? connect(string host, int port)
     {
         Begin();
+        if (aborted)
+        {
+            aborted = false;
+            return SocketErrors.Closed;
+        }
         if (connecting)
             return Try(Settle);
         return At(host, port, (s, endPoint) =>
@@ -83,6 +89,18 @@ internal sealed class LuaTcp : LuaSocket
             return null;
         var code = (SocketError)(int)s.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error)!;
         return code == SocketError.Success ? null : SocketErrors.Text(code);
+    }
+
+    // The system tells how a connect under way ended only once: when a read or a send has reported the failure,
+    // its error option is clear and the connect that follows answers "closed", as the system's own does, never
+    // a success.
+    private void Failed(string? error)
+    {
+        if (connecting && error is not null and not SocketErrors.Timeout)
+        {
+            connecting = false;
+            aborted = true;
+        }
     }
 
     public string? bind(string host, int port) => At(host, port, static (s, endPoint) =>
@@ -135,6 +153,7 @@ internal sealed class LuaTcp : LuaSocket
             offset += count;
             Sent += count;
         }
+        Failed(error);
         lastSent = offset;
         return offset;
     }
@@ -195,6 +214,7 @@ internal sealed class LuaTcp : LuaSocket
     private int Fill(out string? error, out bool ended)
     {
         var n = Retry(SelectMode.SelectRead, receiveChunk, out error);
+        Failed(error);
         ended = error == null && n == 0;
         if (ended)
             error = SocketErrors.Closed;
