@@ -153,7 +153,7 @@ public sealed partial class LuaEnv
             return false;
         }
         Lookup(L, function);
-        if (Lua.lua_type(L, -1) != Lua.LUA_TFUNCTION)
+        if (!IsCallable(L, -1))
         {
             missing = "'" + table + "." + function + "' is not a function (a " + Lua.TypeName(L, -1) + " value)";
             Lua.lua_settop(L, top);
@@ -183,6 +183,23 @@ public sealed partial class LuaEnv
             Lua.lua_rawset(L, -3);
         }
         Lua.lua_settop(L, top);
+    }
+
+    /// <summary>
+    /// Whether a chunk could call the value: a function, or a value whose metatable has <c>__call</c>, as a
+    /// callable table does. The metatable is read raw, as a call reads it.
+    /// </summary>
+    private static unsafe bool IsCallable(IntPtr L, int idx)
+    {
+        if (Lua.lua_type(L, idx) == Lua.LUA_TFUNCTION)
+            return true;
+        fixed (byte* call = "__call\0"u8)
+        {
+            if (Lua.luaL_getmetafield(L, idx, call) == Lua.LUA_TNIL)
+                return false;
+        }
+        Lua.lua_pop(L, 1);
+        return true;
     }
 
     private void PushLookedUpGlobal(IntPtr L, string name)
