@@ -144,18 +144,18 @@ public sealed partial class LuaEnv
         var L = CurrentState;
         var top = Lua.lua_gettop(L);
         EnsureStack(L, 8 + args.Length);
-        PushLookedUpGlobal(L, table);
+        var raised = PushLookedUpGlobal(L, table);
         var type = Lua.lua_type(L, -1);
         if (type != Lua.LUA_TTABLE && type != Lua.LUA_TUSERDATA)
         {
-            missing = "the global '" + table + "' is not a table (a " + Lua.TypeName(L, -1) + " value)";
+            missing = "the global '" + table + "' is not a table (" + Found(L, raised) + ")";
             Lua.lua_settop(L, top);
             return false;
         }
-        Lookup(L, function);
+        raised = Lookup(L, function);
         if (!IsCallable(L, -1))
         {
-            missing = "'" + table + "." + function + "' is not a function (a " + Lua.TypeName(L, -1) + " value)";
+            missing = "'" + table + "." + function + "' is not a function (" + Found(L, raised) + ")";
             Lua.lua_settop(L, top);
             return false;
         }
@@ -202,20 +202,31 @@ public sealed partial class LuaEnv
         return true;
     }
 
-    private void PushLookedUpGlobal(IntPtr L, string name)
+    // What was found in place of a callable, for the report: its type, or what reading it raised, since an __index
+    // that fails by mistake would otherwise pass for a name that is simply not there.
+    private static string Found(IntPtr L, string? raised) =>
+        raised == null ? "a " + Lua.TypeName(L, -1) + " value" : "reading it raised: " + raised;
+
+    private string? PushLookedUpGlobal(IntPtr L, string name)
     {
         EnsureStack(L, 8);
         Lua.lua_pushglobaltable(L);
-        Lookup(L, name);
+        return Lookup(L, name);
     }
 
-    /// <summary>Replaces the value on top of the stack by its field <paramref name="key"/>, read through the lookup helper.</summary>
-    private void Lookup(IntPtr L, string key)
+    /// <summary>
+    /// Replaces the value on top of the stack by its field <paramref name="key"/>, read through the lookup helper.
+    /// A lookup that raises leaves nil, and its message is returned; otherwise the result is null.
+    /// </summary>
+    private string? Lookup(IntPtr L, string key)
     {
         Lua.lua_rawgeti(L, Lua.LUA_REGISTRYINDEX, LookupRef);
         Lua.lua_rotate(L, -2, 1);
         Lua.PushString(L, key);
-        CallOnStack(L, 2, 1);
+        CallOnStack(L, 2, 2);
+        var raised = Lua.lua_type(L, -1) == Lua.LUA_TSTRING ? Lua.ToString(L, -1) : null;
+        Lua.lua_pop(L, 1);
+        return raised;
     }
 
     private void PushGlobal(IntPtr L, string name)
