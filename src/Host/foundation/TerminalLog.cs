@@ -13,9 +13,10 @@ namespace QuartzHaven;
 /// the error queue, the scripts' handler and the remote log still get every report in full.
 /// </summary>
 /// <remarks>
-/// A report that differs from one being followed only in its numbers counts as a repeat of it: a script's error
-/// often carries a counter, a time or a table's address, and would otherwise be news sixty times a second. The
-/// positions in the script ("Main.lua:12:") are kept, so the same text raised on another line is news.
+/// A script's error report that differs from one being followed only in its numbers counts as a repeat of it: such
+/// an error often carries a counter, a time or a table's address, and would otherwise be news sixty times a second.
+/// The positions in the script ("Main.lua:12:") are kept, so the same text raised on another line is news. The
+/// host's own reports are matched whole: a different status code or address there is a different failure.
 /// </remarks>
 public sealed partial class TerminalLog : ILogSink
 {
@@ -119,7 +120,7 @@ public sealed partial class TerminalLog : ILogSink
     [GeneratedRegex(@"0x[0-9a-fA-F]+|(?<![\w:]|:line )[0-9]+")]
     private static partial Regex Numbers();
 
-    private static string Shape(string text) => Numbers().Replace(text, "#");
+    private static string Shape(string text) => LuaErrorText.HasLuaStack(text) ? Numbers().Replace(text, "#") : text;
 
     private void WriteCount(Followed seen, double now)
     {

@@ -77,7 +77,7 @@ public sealed class TerminalLogTests
     }
 
     [Fact]
-    public void An_error_whose_numbers_change_every_frame_is_counted_but_the_same_text_on_another_line_is_news()
+    public void A_script_error_whose_numbers_change_every_frame_is_counted_but_the_same_text_on_another_line_is_news()
     {
         var counted = Reports("local n = 0\nfunction Update() n = n + 1; error('spin ' .. n .. ' of ' .. tostring({}) .. ' at ' .. n / 4) end", 120);
         var elsewhere = Reports("local n = 0\nfunction Update() n = n + 1\n  error('spin ' .. n .. ' of ' .. tostring({}) .. ' at ' .. n / 4) end", 1)[0];
@@ -86,9 +86,12 @@ public sealed class TerminalLogTests
         foreach (var report in counted)
             Frames(terminal, 1, report);
         Frames(terminal, 1, elsewhere);
+        // The host's own failures are told apart by their numbers.
+        Frames(terminal, 1, "Download failed: status 404", "Download failed: status 500");
         terminal.Flush();
 
         Assert.Equal(2, ErrorLines.Count(l => l.StartsWith("luaUnityUpdate err : ", StringComparison.Ordinal)));
+        Assert.Equal(2, ErrorLines.Count(l => l.StartsWith("Download failed: status ", StringComparison.Ordinal)));
         Assert.Single(ErrorLines, l => l.StartsWith("luaUnityUpdate err : Common/Main.lua:2: spin 1 of table: 0x", StringComparison.Ordinal));
         Assert.Single(ErrorLines, l => l.StartsWith("luaUnityUpdate err : Common/Main.lua:3: spin 1 of table: 0x", StringComparison.Ordinal));
         Assert.Equal(119, Counted(ErrorLines));
