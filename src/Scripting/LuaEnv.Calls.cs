@@ -70,7 +70,8 @@ public sealed partial class LuaEnv
     }
 
     /// <summary>
-    /// A global function as a host callback of type <typeparamref name="T"/>; null when it is not a function.
+    /// A global function as a host callback of type <typeparamref name="T"/>; null when a script could not call it.
+    /// A table with a <c>__call</c> metamethod serves as well as a function, as it does for a script calling it.
     /// The global is looked up as a script would read it (<see cref="TryCallTableFunction"/> says how).
     /// </summary>
     public T? GetFunction<T>(string name) where T : Delegate
@@ -79,7 +80,7 @@ public sealed partial class LuaEnv
         var L = CurrentState;
         var top = Lua.lua_gettop(L);
         PushLookedUpGlobal(L, name);
-        var value = Lua.lua_type(L, -1) == Lua.LUA_TFUNCTION ? (T)ToDelegate(L, -1, typeof(T)) : null;
+        var value = IsCallable(L, -1) ? (T)ToDelegate(L, -1, typeof(T)) : null;
         Lua.lua_settop(L, top);
         return value;
     }

@@ -39,8 +39,8 @@ public sealed class ScriptShapesLaunchTests
             "GameMain = {}\nfunction GameMain.Start() " + Started + " end\nfunction GameMain.OnApplicationPause(paused) " + Heard + " end"
         },
         {
-            "hooks that are callable tables",
-            "function Update() " + CountFrames + " end",
+            "frame function and hooks that are callable tables",
+            "Update = setmetatable({}, { __call = function(self, dt) assert(self == Update and dt >= 0); " + CountFrames + " end })",
             "local function callable(f) return setmetatable({}, { __call = function(_, ...) return f(...) end }) end\n"
                 + "GameMain = {}\nGameMain.Start = callable(function() " + Started + " end)\n"
                 + "GameMain.OnApplicationPause = callable(function(paused) " + Heard + " end)"
