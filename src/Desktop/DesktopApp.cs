@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using QuartzHaven.Engine;
 
 namespace QuartzHaven.Desktop;
@@ -12,6 +13,10 @@ internal static class DesktopApp
         var build = LoadBuildSettings(error);
         var clock = new RealClock();
         var terminal = new TerminalLog(Console.Out, error, clock, options.Verbose);
+        // A stop signal (Ctrl+C, or a terminate from a script or the system) ends the process without coming back
+        // through the finally below; the counts still due would be lost with it.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => terminal.Flush());
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => terminal.Flush());
         try
         {
             return Run(options, build, clock, terminal, error);

@@ -70,7 +70,8 @@ public sealed partial class LuaEnv
     }
 
     /// <summary>
-    /// A global function as a host callback of type <typeparamref name="T"/>; null when it is not a function.
+    /// A global function as a host callback of type <typeparamref name="T"/>; null when a script could not call it.
+    /// A table with a <c>__call</c> metamethod serves as well as a function, as it does for a script calling it.
     /// The global is looked up as a script would read it (<see cref="TryCallTableFunction"/> says how).
     /// </summary>
     public T? GetFunction<T>(string name) where T : Delegate
@@ -79,7 +80,7 @@ public sealed partial class LuaEnv
         var L = CurrentState;
         var top = Lua.lua_gettop(L);
         PushLookedUpGlobal(L, name);
-        var value = Lua.lua_type(L, -1) == Lua.LUA_TFUNCTION ? (T)ToDelegate(L, -1, typeof(T)) : null;
+        var value = IsCallable(L, -1) ? (T)ToDelegate(L, -1, typeof(T)) : null;
         Lua.lua_settop(L, top);
         return value;
     }
@@ -144,18 +145,18 @@ public sealed partial class LuaEnv
         var L = CurrentState;
         var top = Lua.lua_gettop(L);
         EnsureStack(L, 8 + args.Length);
-        PushLookedUpGlobal(L, table);
+        var raised = PushLookedUpGlobal(L, table);
         var type = Lua.lua_type(L, -1);
         if (type != Lua.LUA_TTABLE && type != Lua.LUA_TUSERDATA)
         {
-            missing = "the global '" + table + "' is not a table (a " + Lua.TypeName(L, -1) + " value)";
+            missing = "the global '" + table + "' is not a table (" + Found(L, raised) + ")";
             Lua.lua_settop(L, top);
             return false;
         }
-        Lookup(L, function);
-        if (Lua.lua_type(L, -1) != Lua.LUA_TFUNCTION)
+        raised = Lookup(L, function);
+        if (!IsCallable(L, -1))
         {
-            missing = "'" + table + "." + function + "' is not a function (a " + Lua.TypeName(L, -1) + " value)";
+            missing = "'" + table + "." + function + "' is not a function (" + Found(L, raised) + ")";
             Lua.lua_settop(L, top);
             return false;
         }
@@ -185,20 +186,48 @@ public sealed partial class LuaEnv
         Lua.lua_settop(L, top);
     }
 
-    private void PushLookedUpGlobal(IntPtr L, string name)
+    /// <summary>
+    /// Whether a chunk could call the value: a function, or a value whose metatable has <c>__call</c>, as a
+    /// callable table does. The metatable is read raw, as a call reads it.
+    /// </summary>
+    private static unsafe bool IsCallable(IntPtr L, int idx)
+    {
+        if (Lua.lua_type(L, idx) == Lua.LUA_TFUNCTION)
+            return true;
+        fixed (byte* call = "__call\0"u8)
+        {
+            if (Lua.luaL_getmetafield(L, idx, call) == Lua.LUA_TNIL)
+                return false;
+        }
+        Lua.lua_pop(L, 1);
+        return true;
+    }
+
+    // What was found in place of a callable, for the report: its type, or what reading it raised, since an __index
+    // that fails by mistake would otherwise pass for a name that is simply not there.
+    private static string Found(IntPtr L, string? raised) =>
+        raised == null ? "a " + Lua.TypeName(L, -1) + " value" : "reading it raised: " + raised;
+
+    private string? PushLookedUpGlobal(IntPtr L, string name)
     {
         EnsureStack(L, 8);
         Lua.lua_pushglobaltable(L);
-        Lookup(L, name);
+        return Lookup(L, name);
     }
 
-    /// <summary>Replaces the value on top of the stack by its field <paramref name="key"/>, read through the lookup helper.</summary>
-    private void Lookup(IntPtr L, string key)
+    /// <summary>
+    /// Replaces the value on top of the stack by its field <paramref name="key"/>, read through the lookup helper.
+    /// A lookup that raises leaves nil, and its message is returned; otherwise the result is null.
+    /// </summary>
+    private string? Lookup(IntPtr L, string key)
     {
         Lua.lua_rawgeti(L, Lua.LUA_REGISTRYINDEX, LookupRef);
         Lua.lua_rotate(L, -2, 1);
         Lua.PushString(L, key);
-        CallOnStack(L, 2, 1);
+        CallOnStack(L, 2, 2);
+        var raised = Lua.lua_type(L, -1) == Lua.LUA_TSTRING ? Lua.ToString(L, -1) : null;
+        Lua.lua_pop(L, 1);
+        return raised;
     }
 
     private void PushGlobal(IntPtr L, string name)

@@ -19,6 +19,9 @@ public static class LuaErrorText
     // compile has no Lua stack, and these frames are how its report is known.
     private const string EntryFrame = "   at QuartzHaven.Scripting.";
 
+    /// <summary>Whether <paramref name="report"/> carries a Lua stack, as the report of an error raised in a script does.</summary>
+    public static bool HasLuaStack(string report) => report.Contains(TracebackHeader, StringComparison.Ordinal);
+
     /// <summary>
     /// <paramref name="report"/> without the host's frames, the binding's frames and the host functions those
     /// called, and without blank lines; a text that is no Lua error report is returned as it is.

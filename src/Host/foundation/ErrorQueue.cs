@@ -5,7 +5,8 @@ namespace QuartzHaven;
 /// <summary>
 /// The queue of error texts that the logger hands on one per frame. It belongs to the running engine rather
 /// than to the logger's scene object, so that a worker thread can report before the logger exists without
-/// creating anything. It is bounded: past <see cref="Capacity"/> the newest texts are dropped, and that is said once.
+/// creating anything. It is bounded: past <see cref="Capacity"/> the newest texts are dropped, and that is said once
+/// until the queue has drained.
 /// </summary>
 public sealed class ErrorQueue
 {
@@ -35,7 +36,6 @@ public sealed class ErrorQueue
             if (queue.Count < Capacity)
             {
                 queue.Enqueue(text);
-                overflowReported = false;
                 return;
             }
             report = !overflowReported;
@@ -49,12 +49,21 @@ public sealed class ErrorQueue
     public bool TryDequeue(out string? text)
     {
         lock (queue)
-            return queue.TryDequeue(out text);
+        {
+            var taken = queue.TryDequeue(out text);
+            // The slot one removal frees is no relief while errors keep coming faster than one a frame.
+            if (queue.Count == 0)
+                overflowReported = false;
+            return taken;
+        }
     }
 
     public void Clear()
     {
         lock (queue)
+        {
             queue.Clear();
+            overflowReported = false;
+        }
     }
 }

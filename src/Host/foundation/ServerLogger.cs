@@ -83,7 +83,6 @@ public static partial class ServerLogger
                 s.overflowReported = true;
                 return;
             }
-            s.overflowReported = false;
             s.msgPool.Enqueue(record.ToJsonString(RecordJson.Options));
             SendNext();
         }
@@ -261,5 +260,8 @@ public static partial class ServerLogger
         s.currentMsg = "";
         s.isSending = false;
         s.sendCount = 0;
+        // A slot freed by a dropped record is no answer: the queue is said to be full again only once the collector
+        // has taken a record, else it would be said again with every drop.
+        s.overflowReported = false;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using QuartzHaven.Engine;
 using QuartzHaven.Scripting;
 
@@ -11,17 +12,24 @@ namespace QuartzHaven;
 /// reports are shown as the script writer reads them unless the program runs verbose. This is the terminal only:
 /// the error queue, the scripts' handler and the remote log still get every report in full.
 /// </summary>
-public sealed class TerminalLog : ILogSink
+/// <remarks>
+/// A script's error report that differs from one being followed only in its numbers counts as a repeat of it: such
+/// an error often carries a counter, a time or a table's address, and would otherwise be news sixty times a second.
+/// The positions in the script ("Main.lua:12:") are kept, so the same text raised on another line is news. The
+/// host's own reports are matched whole: a different status code or address there is a different failure.
+/// </remarks>
+public sealed partial class TerminalLog : ILogSink
 {
     public const double RepeatPeriod = 1.0;
 
     // Distinct errors followed at once; past it a new one is shown every time rather than any being forgotten.
     private const int MaxFollowed = 256;
 
-    private sealed class Followed(double since)
+    private sealed class Followed(double since, string shown)
     {
         public double Since = since;
         public int Repeats;
+        public readonly string Shown = shown;
     }
 
     private readonly Dictionary<string, Followed> followed = new(StringComparer.Ordinal);
@@ -51,14 +59,15 @@ public sealed class TerminalLog : ILogSink
         {
             var now = clock.Seconds;
             WriteDue(now);
-            if (followed.TryGetValue(text, out var seen))
+            var shape = Shape(text);
+            if (followed.TryGetValue(shape, out var seen))
             {
                 seen.Repeats++;
                 return;
             }
             errors.WriteLine(text);
             if (followed.Count < MaxFollowed)
-                followed[text] = new Followed(now);
+                followed[shape] = new Followed(now, text);
         }
     }
 
@@ -78,10 +87,10 @@ public sealed class TerminalLog : ILogSink
         lock (followed)
         {
             var now = clock.Seconds;
-            foreach (var (text, seen) in followed)
+            foreach (var seen in followed.Values)
             {
                 if (seen.Repeats > 0)
-                    WriteCount(text, seen, now);
+                    WriteCount(seen, now);
             }
             followed.Clear();
             errors.Flush();
@@ -90,25 +99,32 @@ public sealed class TerminalLog : ILogSink
 
     private void WriteDue(double now)
     {
-        foreach (var (text, seen) in followed)
+        foreach (var (shape, seen) in followed)
         {
             if (now - seen.Since < RepeatPeriod)
                 continue;
             if (seen.Repeats == 0)
             {
                 // Removing while enumerating is allowed for this collection; nothing else changes it here.
-                followed.Remove(text);
+                followed.Remove(shape);
                 continue;
             }
-            WriteCount(text, seen, now);
+            WriteCount(seen, now);
             seen.Repeats = 0;
             seen.Since = now;
         }
     }
 
-    private void WriteCount(string text, Followed seen, double now)
+    // A number written after a colon is a position in a file and stays; hexadecimal addresses and every other
+    // number are masked. A digit inside a name (GameRes2) stays too: it names, it does not count.
+    [GeneratedRegex(@"0x[0-9a-fA-F]+|(?<![\w:]|:line )[0-9]+")]
+    private static partial Regex Numbers();
+
+    private static string Shape(string text) => LuaErrorText.HasLuaStack(text) ? Numbers().Replace(text, "#") : text;
+
+    private void WriteCount(Followed seen, double now)
     {
-        var firstLine = text.AsSpan();
+        var firstLine = seen.Shown.AsSpan();
         var end = firstLine.IndexOf('\n');
         if (end >= 0)
             firstLine = firstLine[..end];

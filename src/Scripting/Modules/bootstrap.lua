@@ -58,9 +58,21 @@ end
 
 -- What the host looks up in a script it reads as the script would, through __index, so a class's members and
 -- names a guard keeps in a table of its own are found. A lookup that raises (a guard's complaint about an
--- undeclared name) counts as absent: the host is asking, not demanding.
+-- undeclared name) counts as absent: the host is asking, not demanding. The complaint comes second, for a host
+-- that reports the name missing.
 local function index(t, k)
   return t[k]
+end
+
+-- A guard that blames its caller, as error(message, 2) does, blames the helper above; its position in this chunk
+-- says nothing to the script writer.
+local here = debug.getinfo(1, "S").short_src .. ":"
+
+local function unplaced(text)
+  if text:sub(1, #here) ~= here then
+    return text
+  end
+  return text:match("^%d+: (.*)$", #here + 1) or text
 end
 
 function H.lookup(t, k)
@@ -68,7 +80,8 @@ function H.lookup(t, k)
   if ok then
     return v
   end
-  return nil
+  local shown, text = pcall(tostring, v)
+  return nil, shown and unplaced(text) or "(error object is not a string)"
 end
 
 function H.tostring(v)

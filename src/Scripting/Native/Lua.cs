@@ -155,6 +155,10 @@ internal static unsafe partial class Lua
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void luaL_where(IntPtr L, int lvl);
 
+    /// <summary>Pushes the field <paramref name="e"/> of the value's metatable, read raw, and returns its type; pushes nothing for nil.</summary>
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int luaL_getmetafield(IntPtr L, int obj, byte* e);
+
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int luaL_ref(IntPtr L, int t);
 

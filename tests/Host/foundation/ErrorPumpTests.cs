@@ -68,7 +68,7 @@ public sealed class ErrorPumpTests
     }
 
     [Fact]
-    public void A_worker_thread_reports_without_creating_the_logger_and_the_queue_is_bounded()
+    public void A_worker_thread_reports_without_creating_the_logger_and_the_queue_is_bounded_and_says_so_once_per_flood()
     {
         using var host = new HostEngine();
         var runtime = host.Runtime;
@@ -86,6 +86,18 @@ public sealed class ErrorPumpTests
         LoggerHelper.Instance.RegisterCustomerLoggerError(seen.Add);
         host.Frames();
         Assert.Equal(["from worker 0"], seen);
+
+        // Still flooded: the slot the pump freed is taken at once, and the drops go on unannounced.
+        Logger.LogError("refills the slot");
+        Logger.LogError("dropped");
+        Assert.Single(host.Sink.Texts, t => t.Contains("error queue full"));
+        // Once drained, a new flood is news.
+        while (ErrorQueue.Current.TryDequeue(out _))
+        {
+        }
+        for (var i = 0; i <= ErrorQueue.Capacity; i++)
+            Logger.LogError("second flood " + i);
+        Assert.Equal(2, host.Sink.Texts.Count(t => t.Contains("error queue full")));
     }
 
     [Fact]

@@ -121,6 +121,36 @@ public sealed class RemoteLogTests
     }
 
     [Fact]
+    public void A_full_queue_is_reported_once_while_the_collector_fails_and_again_once_it_has_answered()
+    {
+        using var collector = new LoopbackCollector { Status = 500 };
+        using var host = new HostEngine();
+        Settings.SetInt("server_logger_testmode", 0);
+        Settings.SetString("server_logger_url", collector.Url);
+        var log = LoggerHelper.Instance;
+        int Reports() => host.Sink.Texts.Count(t => t.StartsWith("remote log: ", StringComparison.Ordinal));
+        void Log(int n)
+        {
+            for (var i = 0; i < n; i++)
+                log.LogToSplunk("1", "2", "record", "", false);
+        }
+
+        // One in flight, a full queue behind it, and one more.
+        Log(ServerLogger.MaxQueuedRecords + 2);
+        Assert.Equal(1, Reports());
+        // The record in flight is dropped after its attempts, which frees a slot; the collector has still not answered.
+        StepUntil(host, () => collector.Bodies.Count >= 4);
+        Log(2);
+        Assert.Equal(1, Reports());
+
+        collector.Status = 200;
+        var before = collector.Bodies.Count;
+        StepUntil(host, () => collector.Bodies.Count >= before + 3);
+        Log(4);
+        Assert.Equal(2, Reports());
+    }
+
+    [Fact]
     public void A_late_answer_to_an_attempt_the_watchdog_ended_does_not_count()
     {
         var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

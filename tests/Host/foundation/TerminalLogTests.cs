@@ -19,6 +19,22 @@ public sealed class TerminalLogTests
         return "luaUnityUpdate err : " + e.Message + "\n" + e.StackTrace;
     }
 
+    /// <summary>The reports of <paramref name="calls"/> calls of a failing Update, as the frame forwarder logs them.</summary>
+    private static List<string> Reports(string script, int calls)
+    {
+        using var host = new HostEngine();
+        using var lua = new LuaEnv();
+        lua.DoString(script, "@Common/Main.lua");
+        var update = lua.GetFunction<Action>("Update")!;
+        var reports = new List<string>();
+        for (var i = 0; i < calls; i++)
+        {
+            var e = Assert.Throws<LuaScriptException>(update);
+            reports.Add("luaUnityUpdate err : " + e.Message + "\n" + e.StackTrace);
+        }
+        return reports;
+    }
+
     private string[] ErrorLines => errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
 
     private static int Counted(IEnumerable<string> lines) => lines
@@ -58,6 +74,27 @@ public sealed class TerminalLogTests
         // After a quiet second the same error is news again.
         Frames(terminal, 1, a);
         Assert.Equal(2, ErrorLines.Count(l => l.StartsWith("luaUnityUpdate err : Common/Main.lua:2:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_script_error_whose_numbers_change_every_frame_is_counted_but_the_same_text_on_another_line_is_news()
+    {
+        var counted = Reports("local n = 0\nfunction Update() n = n + 1; error('spin ' .. n .. ' of ' .. tostring({}) .. ' at ' .. n / 4) end", 120);
+        var elsewhere = Reports("local n = 0\nfunction Update() n = n + 1\n  error('spin ' .. n .. ' of ' .. tostring({}) .. ' at ' .. n / 4) end", 1)[0];
+        Assert.Equal(120, counted.Distinct().Count());
+        var terminal = new TerminalLog(output, errors, clock, verbose: false);
+        foreach (var report in counted)
+            Frames(terminal, 1, report);
+        Frames(terminal, 1, elsewhere);
+        // The host's own failures are told apart by their numbers.
+        Frames(terminal, 1, "Download failed: status 404", "Download failed: status 500");
+        terminal.Flush();
+
+        Assert.Equal(2, ErrorLines.Count(l => l.StartsWith("luaUnityUpdate err : ", StringComparison.Ordinal)));
+        Assert.Equal(2, ErrorLines.Count(l => l.StartsWith("Download failed: status ", StringComparison.Ordinal)));
+        Assert.Single(ErrorLines, l => l.StartsWith("luaUnityUpdate err : Common/Main.lua:2: spin 1 of table: 0x", StringComparison.Ordinal));
+        Assert.Single(ErrorLines, l => l.StartsWith("luaUnityUpdate err : Common/Main.lua:3: spin 1 of table: 0x", StringComparison.Ordinal));
+        Assert.Equal(119, Counted(ErrorLines));
     }
 
     [Theory]

@@ -206,6 +206,33 @@ public sealed class LuaHostTests
             errors.Take());
     }
 
+    public static TheoryData<string, string, string> FailingLookups => new()
+    {
+        {
+            "events = {}",
+            "GameMain = setmetatable({}, { __index = function(_, k) return Base[k] end })",
+            "Lua exception : 'GameMain.Start' is not a function (reading it raised: GameMain.lua:1: attempt to index a nil value (global 'Base'))"
+        },
+        {
+            "setmetatable(_G, { __index = function(_, k) error('undeclared global ' .. k, 2) end })",
+            "",
+            "Lua exception : the global 'GameMain' is not a table (reading it raised: undeclared global GameMain)"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingLookups))]
+    public void A_hook_whose_lookup_raises_is_reported_missing_with_what_the_lookup_raised(string main, string gameMain, string report)
+    {
+        using var host = LuaGame.Start(With(("GameRes/Common/Main.lua", main), ("GameRes/GameMain.lua", gameMain)));
+        var lua = XLuaManager.Instance;
+        var errors = new Errors();
+        lua.Restart();
+        lua.StartGame();
+        host.Frames();
+        Assert.Contains(report, errors.Take());
+    }
+
     [Fact]
     public void A_syntax_error_in_the_entry_module_keeps_the_state_with_nothing_bound()
     {

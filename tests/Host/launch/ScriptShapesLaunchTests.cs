@@ -39,6 +39,13 @@ public sealed class ScriptShapesLaunchTests
             "GameMain = {}\nfunction GameMain.Start() " + Started + " end\nfunction GameMain.OnApplicationPause(paused) " + Heard + " end"
         },
         {
+            "frame function and hooks that are callable tables",
+            "Update = setmetatable({}, { __call = function(self, dt) assert(self == Update and dt >= 0); " + CountFrames + " end })",
+            "local function callable(f) return setmetatable({}, { __call = function(_, ...) return f(...) end }) end\n"
+                + "GameMain = {}\nGameMain.Start = callable(function() " + Started + " end)\n"
+                + "GameMain.OnApplicationPause = callable(function(paused) " + Heard + " end)"
+        },
+        {
             "hook on the base class that calls back into GameMain",
             "function Update() " + CountFrames + " end",
             "local Base = {}\nfunction Base.note(paused) " + Heard + " end\nfunction Base.Start() " + Started + " end\n"
