@@ -228,6 +228,7 @@ public sealed partial class XLuaManager : MonoSingleton<XLuaManager>
         old.Dispose();
         // Nothing can give back what the dropped scripts held; left, it would keep serving the content they loaded.
         kiln.Assets.GiveUpScriptHoldings();
+        AssetBundleManager.Registered?.GiveUpScriptHoldings();
     }
 
     public void ClearHttpPool() => HttpRequesterPools.ClearAll();
