@@ -158,6 +158,9 @@ public sealed partial class LuaEnv
         throw Arg.Bad(L, idx, TypeRegistry.ScriptName(target));
     }
 
+    /// <summary>Whether <paramref name="d"/> is a delegate this state made from one of its functions.</summary>
+    public bool MadeDelegate(Delegate d) => !IsClosed && Delegates.Made(d);
+
     /// <summary>A host delegate that calls the Lua function at <paramref name="idx"/>; one per function and type.</summary>
     internal unsafe Delegate ToDelegate(IntPtr L, int idx, Type delegateType)
     {

@@ -88,6 +88,11 @@ public sealed partial class AssetBundleManager
     {
         while (IsProsessRunning)
             yield return null;
+        EmptyCaches();
+    }
+
+    private void EmptyCaches()
+    {
         ClearAssetsCache();
         foreach (var bundle in assetbundlesCaching.Values)
             bundle?.Unload(false);

@@ -106,6 +106,25 @@ public static class Messenger
         eventTable[eventType] = Delegate.Combine(eventTable[eventType], handler);
     }
 
+    /// <summary>Takes out every listener that <paramref name="ownedBy"/> claims, permanent events included.</summary>
+    internal static void RemoveListenersOf(Func<Delegate, bool> ownedBy)
+    {
+        var table = eventTable;
+        foreach (var name in table.Keys.ToArray())
+        {
+            var current = table[name];
+            if (current == null)
+                continue;
+            foreach (var listener in current.GetInvocationList())
+            {
+                if (ownedBy(listener))
+                    current = Delegate.Remove(current, listener);
+            }
+            table[name] = current;
+            OnListenerRemoved(name);
+        }
+    }
+
     internal static void Remove(string eventType, Delegate handler)
     {
         var table = eventTable;

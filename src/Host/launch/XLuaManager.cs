@@ -225,9 +225,13 @@ public sealed partial class XLuaManager : MonoSingleton<XLuaManager>
         HasGameStart = false;
         if (old == null)
             return;
+        // The dropped game's listeners would run its scripts at the next game's broadcasts, and keep the dropped
+        // state, with all it holds, alive for the rest of the process.
+        Messenger.RemoveListenersOf(old.MadeDelegate);
         old.Dispose();
         // Nothing can give back what the dropped scripts held; left, it would keep serving the content they loaded.
         kiln.Assets.GiveUpScriptHoldings();
+        AssetBundleManager.Registered?.GiveUpScriptHoldings();
     }
 
     public void ClearHttpPool() => HttpRequesterPools.ClearAll();

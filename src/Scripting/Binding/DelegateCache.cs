@@ -25,6 +25,17 @@ internal sealed class DelegateCache(LuaEnv env)
     public void Add(IntPtr function, Type type, int reference, Delegate d) =>
         entries[(function, type)] = (reference, new WeakReference<Delegate>(d));
 
+    /// <summary>Whether <paramref name="d"/> is one of the delegates made here.</summary>
+    public bool Made(Delegate d)
+    {
+        foreach (var e in entries.Values)
+        {
+            if (e.Target.TryGetTarget(out var target) && ReferenceEquals(target, d))
+                return true;
+        }
+        return false;
+    }
+
     public void Forget(int reference)
     {
         if (entries.Count == 0)
