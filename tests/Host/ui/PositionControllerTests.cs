@@ -149,7 +149,8 @@ public sealed class PositionControllerTests
         Assert.NotEqual(0, controller.currentScrollPosition);
         host.Runtime.StepFrames(120, UiScene.Frame);
         Assert.Equal(0, controller.currentScrollPosition);
-        Assert.Equal("0", chosen());
+        // An empty list has no item 0 to select.
+        Assert.Equal(rows == 0 ? "" : "0", chosen());
         Assert.DoesNotContain(host.Sink.Texts, t => t.Contains("Exception"));
     }
 

@@ -233,11 +233,12 @@ public partial class ScrollPositionController : Component, IBeginDragHandler, ID
 
     /// <summary>
     /// Tells the script of the item chosen, except of the one it is being told of already: a callback that
-    /// centres on its item (ScrollTo or JumpTo) is told of that item again from inside, without end.
+    /// centres on its item (ScrollTo or JumpTo) is told of that item again from inside, without end. A list
+    /// without data has no item to tell of; its range still brings it to rest at 0.
     /// </summary>
     private void ItemSelected(int index)
     {
-        if (onItemSelected is not { } selected || (telling && index == toldIndex))
+        if (onItemSelected is not { } selected || dataCount <= 0 || (telling && index == toldIndex))
             return;
         var (wasTelling, wasIndex) = (telling, toldIndex);
         (telling, toldIndex) = (true, index);
