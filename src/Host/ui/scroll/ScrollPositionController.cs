@@ -125,7 +125,7 @@ public partial class ScrollPositionController : Component, IBeginDragHandler, ID
         autoScrollState.EndScrollPosition = WithinRange(destination);
         velocity = 0;
         dragStartScrollPosition = currentScrollPosition;
-        ItemSelected(Round(GetCircularPosition(destination, dataCount + dataCountOffset)));
+        ItemSelected(SelectedItem(destination));
     }
 
     /// <summary>Moves to item <paramref name="index"/> at once, stopping any movement.</summary>
@@ -135,9 +135,15 @@ public partial class ScrollPositionController : Component, IBeginDragHandler, ID
         velocity = 0;
         dragging = false;
         var i = CalculateDestinationIndex(index);
-        ItemSelected(i);
+        ItemSelected(SelectedItem(i));
         UpdatePosition(WithinRange(i));
     }
+
+    /// <summary>
+    /// The item at <paramref name="destination"/>: a looping list's destination lies on the lap it is on,
+    /// laps away from its first row, and the script is told of the row itself, as a timed scroll tells it.
+    /// </summary>
+    private int SelectedItem(int destination) => Round(GetCircularPosition(destination, dataCount + dataCountOffset));
 
     /// <summary>
     /// Where a scroll or jump to <paramref name="item"/> ends: the last item lies the last-item offset past the
