@@ -109,4 +109,69 @@ public sealed class CarouselEndTests
         host.Runtime.StepFrames(120, UiScene.Frame);
         Assert.Equal((end, "10"), (controller.currentScrollPosition, chosen()));
     }
+    // A lobby whose filter leaves nothing has no item to choose: told "item 0", a script that looks its
+    // entry up finds none. The list still comes to rest at 0.
+    [Theory]
+    [InlineData("fling then empty")]
+    [InlineData("empty then fling")]
+    [InlineData("return then empty")]
+    [InlineData("jump and scroll")]
+    public void An_empty_carousel_selects_nothing_even_when_emptied_mid_fling(string how)
+    {
+        using var host = new HostEngine();
+        var carousel = ListsFromLuaTests.Carousel(out var controller);
+        using var lua = ListsFromLuaTests.Lua();
+        lua.DoString("""
+            function fill(view, controller, n)
+                entries = {}
+                for i = 0, n - 1 do entries[#entries + 1] = Host.Marlspin.Lobby.ThemePanelCellData(i, 0) end
+                view:UpdateData(entries, 0)
+            end
+            function wire(controller)
+                selected = {}
+                controller.scrollSensitivity = 12
+                controller:OnItemSelected(function(i)
+                    -- what a lobby does with the item it is told of
+                    selected[#selected + 1] = i .. ":" .. tostring(entries[i + 1] ~= nil)
+                end)
+            end
+            function chosen() local s = table.concat(selected, ",") selected = {} return s end
+            """);
+        var fill = lua.GetFunction<Action<Component, Component, int>>("fill")!;
+        lua.GetFunction<Action<Component>>("wire")!(controller);
+        var chosen = lua.GetFunction<Func<string>>("chosen")!;
+        void Fling() => UiScene.Swipe(host.Runtime, new Vector2(1100, 360), new Vector2(300, 360), 3);
+
+        fill(carousel, controller, how == "fling then empty" || how == "return then empty" ? 12 : 0);
+        switch (how)
+        {
+            case "fling then empty":
+                Fling();
+                host.Runtime.StepFrames(5, UiScene.Frame);
+                Assert.True(controller.velocity > 1);
+                fill(carousel, controller, 0);
+                break;
+            case "return then empty":
+                Fling();
+                host.Runtime.StepFrames(40, UiScene.Frame);
+                Assert.Equal("10:true", chosen());
+                controller.currentScrollPosition = -3;
+                host.Runtime.StepFrames(3, UiScene.Frame);
+                Assert.True(controller.autoScrollState.Elastic);
+                Assert.Equal("0:true", chosen());
+                fill(carousel, controller, 0);
+                break;
+            case "empty then fling":
+                Fling();
+                break;
+            default:
+                controller.JumpTo(3);
+                controller.ScrollTo(5, 0.2f);
+                break;
+        }
+        host.Runtime.StepFrames(300, UiScene.Frame);
+        Assert.Equal(0, controller.currentScrollPosition);
+        Assert.Equal("", chosen());
+        Assert.Empty(host.Sink.Texts);
+    }
 }

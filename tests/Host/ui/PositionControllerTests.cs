@@ -149,7 +149,8 @@ public sealed class PositionControllerTests
         Assert.NotEqual(0, controller.currentScrollPosition);
         host.Runtime.StepFrames(120, UiScene.Frame);
         Assert.Equal(0, controller.currentScrollPosition);
-        Assert.Equal("0", chosen());
+        // An empty list has no item 0 to select.
+        Assert.Equal(rows == 0 ? "" : "0", chosen());
         Assert.DoesNotContain(host.Sink.Texts, t => t.Contains("Exception"));
     }
 
@@ -164,5 +165,47 @@ public sealed class PositionControllerTests
     private sealed class Probe : GlideScrollView<int>
     {
         public static int Circular(int index, int size) => GetCircularIndex(index, size);
+    }
+    // A looping list scrolled laps away from its start: the item a jump reports is one of its rows, the
+    // same one a timed scroll to that row reports, not the row's number on the current lap.
+    [Theory]
+    [InlineData(200, 600)]
+    [InlineData(600, 200)]
+    public void A_jump_in_a_looping_list_laps_from_its_start_reports_a_row_of_the_list(float fromY, float toY)
+    {
+        using var host = new HostEngine();
+        var view = UiScene.Table<Vorn.UITableView>();
+        view.loop = true;
+        view.SceneObject.SetActive(true);
+        var controller = view.scrollPositionController!;
+        controller.movementType = ScrollPositionController.MovementType.Unrestricted;
+        controller.scrollSensitivity = 30;
+        using var lua = ListsFromLuaTests.Lua();
+        lua.DoString("""
+            function fill(view, controller)
+                selected = {}
+                controller:OnItemSelected(function(i) selected[#selected + 1] = i end)
+                local rows = {}
+                for i = 0, 11 do rows[#rows + 1] = Host.Vorn.TableViewCellData(i, 0) end
+                view:UpdateData(rows, 0)
+            end
+            function go(controller)
+                selected = {}
+                controller:JumpTo(3)
+                controller:ScrollTo(5, 0.2)
+                controller:JumpTo(11)
+                controller:JumpTo(0)
+                return table.concat(selected, ",")
+            end
+            """);
+        lua.GetFunction<Action<Component, Component>>("fill")!(view, controller);
+        UiScene.Swipe(host.Runtime, new Vector2(640, fromY), new Vector2(640, toY), 3);
+        host.Runtime.StepFrames(400, UiScene.Frame);
+        Assert.True(MathF.Abs(controller.currentScrollPosition) > 12, $"the fling ended at {controller.currentScrollPosition}, inside the first lap");
+
+        Assert.Equal("3,5,11,0", lua.GetFunction<Func<Component, string>>("go")!(controller));
+        // The jump stays on the lap it is on; the row it shows is the one reported.
+        Assert.True(MathF.Abs(controller.currentScrollPosition) > 6);
+        Assert.Equal(0, ((controller.currentScrollPosition % 12) + 12) % 12);
     }
 }

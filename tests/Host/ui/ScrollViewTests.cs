@@ -165,6 +165,35 @@ public sealed class ScrollViewTests
         Assert.Equal(expected, horizontal ? moved.X : moved.Y, 0.05f);
     }
 
+    // A column released past its top came to rest there, and a fling down it stopped dead with its speed kept.
+    [Theory]
+    [InlineData(450, 300, 10)]
+    [InlineData(230, 500, 3)]
+    public void A_tuned_column_returns_from_past_its_end_and_glides_after_a_fling(float fromY, float toY, int steps)
+    {
+        using var host = new HostEngine();
+        var (view, content) = Tuned();
+        view.horizontal = false;
+        view.vertical = true;
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(400, 3000);
+        content.AnchoredPosition = Vector2.Zero;
+        host.Runtime.StepFrames(2, UiScene.Frame);
+        var start = content.AnchoredPosition.Y;
+        UiScene.Swipe(host.Runtime, new Vector2(640, fromY), new Vector2(640, toY), steps);
+        var released = content.AnchoredPosition.Y;
+        Assert.NotEqual(start, released);
+        host.Runtime.StepFrames(300, UiScene.Frame);
+        var rest = content.AnchoredPosition.Y;
+        if (released < 0)
+            Assert.Equal(0, rest, 0.01f);
+        else
+            Assert.True(MathF.Abs(rest - start) > MathF.Abs(released - start) + 10, $"released at {released}, rested at {rest}");
+        Assert.Equal(Vector2.Zero, view.velocity);
+        host.Runtime.StepFrames(60, UiScene.Frame);
+        Assert.Equal(rest, content.AnchoredPosition.Y);
+    }
+
     [Theory]
     [InlineData(2, true)]
     [InlineData(4, false)]

@@ -125,7 +125,7 @@ public partial class ScrollPositionController : Component, IBeginDragHandler, ID
         autoScrollState.EndScrollPosition = WithinRange(destination);
         velocity = 0;
         dragStartScrollPosition = currentScrollPosition;
-        ItemSelected(Round(GetCircularPosition(destination, dataCount + dataCountOffset)));
+        ItemSelected(SelectedItem(destination));
     }
 
     /// <summary>Moves to item <paramref name="index"/> at once, stopping any movement.</summary>
@@ -135,9 +135,15 @@ public partial class ScrollPositionController : Component, IBeginDragHandler, ID
         velocity = 0;
         dragging = false;
         var i = CalculateDestinationIndex(index);
-        ItemSelected(i);
+        ItemSelected(SelectedItem(i));
         UpdatePosition(WithinRange(i));
     }
+
+    /// <summary>
+    /// The item at <paramref name="destination"/>: a looping list's destination lies on the lap it is on,
+    /// laps away from its first row, and the script is told of the row itself, as a timed scroll tells it.
+    /// </summary>
+    private int SelectedItem(int destination) => Round(GetCircularPosition(destination, dataCount + dataCountOffset));
 
     /// <summary>
     /// Where a scroll or jump to <paramref name="item"/> ends: the last item lies the last-item offset past the
@@ -233,11 +239,12 @@ public partial class ScrollPositionController : Component, IBeginDragHandler, ID
 
     /// <summary>
     /// Tells the script of the item chosen, except of the one it is being told of already: a callback that
-    /// centres on its item (ScrollTo or JumpTo) is told of that item again from inside, without end.
+    /// centres on its item (ScrollTo or JumpTo) is told of that item again from inside, without end. A list
+    /// without data has no item to tell of; its range still brings it to rest at 0.
     /// </summary>
     private void ItemSelected(int index)
     {
-        if (onItemSelected is not { } selected || (telling && index == toldIndex))
+        if (onItemSelected is not { } selected || dataCount <= 0 || (telling && index == toldIndex))
             return;
         var (wasTelling, wasIndex) = (telling, toldIndex);
         (telling, toldIndex) = (true, index);

@@ -132,21 +132,10 @@ public sealed class VornScrollRect : ScrollView
         if (!Dragging && (offset != Vector2.Zero || v != Vector2.Zero))
         {
             var position = current;
-            if (movementType == MovementType.Elastic && offset.X != 0)
-            {
-                position.X = ScrollMotion.SmoothDamp(position.X, position.X + offset.X, ref v.X, elasticity, dt);
-                if (MathF.Abs(v.X) < 1)
-                    v.X = 0;
-            }
-            else if (inertia)
-            {
-                v.X = ScrollMotion.Decelerate(v.X, decelerationRate, dt * m_VelocityDampFactor);
-                position.X += v.X * dt;
-            }
-            else
-            {
-                v.X = 0;
-            }
+            Release(ref position.X, ref v.X, offset.X, dt);
+            // A column has the same return and glide: left alone, a pull past its end stayed there and its
+            // release speed was kept for ever.
+            Release(ref position.Y, ref v.Y, offset.Y, dt);
             velocity = v;
             if (movementType == MovementType.Clamped)
                 position += Motion.Offset(position - current);
@@ -185,6 +174,26 @@ public sealed class VornScrollRect : ScrollView
         }
         ReportChanges();
         prevPosition = content.AnchoredPosition;
+    }
+
+    /// <summary>One axis after the release: the elastic return from past an end, else the glide that slows.</summary>
+    private void Release(ref float position, ref float speed, float offset, float dt)
+    {
+        if (movementType == MovementType.Elastic && offset != 0)
+        {
+            position = ScrollMotion.SmoothDamp(position, position + offset, ref speed, elasticity, dt);
+            if (MathF.Abs(speed) < 1)
+                speed = 0;
+        }
+        else if (inertia)
+        {
+            speed = ScrollMotion.Decelerate(speed, decelerationRate, dt * m_VelocityDampFactor);
+            position += speed * dt;
+        }
+        else
+        {
+            speed = 0;
+        }
     }
 
     /// <summary>The velocity follows the content's movement since the last frame, scaled and smoothed; a frame of no time measures nothing.</summary>
