@@ -4,10 +4,10 @@ using Microsoft.AspNetCore.Connections;
 using QuartzHaven.LocalServer;
 using QuartzHaven.LocalServer.Game;
 
-var content = new Option<DirectoryInfo>("--content") { Required = true, Description = "the content-server tree to serve" };
-var port = new Option<int>("--port") { DefaultValueFactory = _ => 8080, Description = "HTTP port on 127.0.0.1; 0 takes a free one" };
-var gamePort = new Option<int?>("--game-port") { Description = "game-server TCP port on 127.0.0.1" };
-var gameData = new Option<DirectoryInfo?>("--game-data") { Description = "where the game port keeps the players' balances (default: game-data beside the content folder)" };
+var content = new Option<DirectoryInfo>("--content") { Required = true, Description = "the content-server tree to serve", HelpName = "DIR" };
+var port = new Option<int>("--port") { DefaultValueFactory = _ => 8080, Description = "HTTP port on 127.0.0.1; 0 takes a free one", HelpName = "N" };
+var gamePort = new Option<int?>("--game-port") { Description = "game-server TCP port on 127.0.0.1", HelpName = "N" };
+var gameData = new Option<DirectoryInfo?>("--game-data") { Description = "where the game port keeps the players' balances (default: game-data beside the content folder)", HelpName = "DIR" };
 var root = new RootCommand("The local servers of the game: content, log collector and game port, on 127.0.0.1 only.") { content, port, gamePort, gameData };
 root.SetAction(async (parsed, cancel) =>
 {
