@@ -14,6 +14,8 @@ internal static class ClipEvents
     // A pure function of the type and the method name, shared by every engine in the process.
     private static readonly ConcurrentDictionary<(Type Type, string Method), MethodInfo?> methods = new();
 
+    private const int MaxLapsPerStep = 1000;
+
     /// <summary>Fires the events between <paramref name="from"/> and <paramref name="to"/>; <paramref name="fromStart"/> includes an event at <paramref name="from"/> itself.</summary>
     public static void Fire(AnimationClip clip, ClipWrapMode mode, float from, float to, bool fromStart, SceneObject receiver)
     {
@@ -34,9 +36,13 @@ internal static class ClipEvents
         var period = mode == ClipWrapMode.Loop ? length : 2 * length;
         var first = (long)Math.Floor(from / period);
         var last = (long)Math.Floor(to / period);
-        for (var k = first; k <= last && !receiver.IsDestroyed; k++)
+        // A clip of next to no length passes countless laps in one frame; only the latest ones fire, so
+        // the frame ends and each event still fires in every lap a viewer could tell apart.
+        if ((double)last - first >= MaxLapsPerStep)
+            first = last - (MaxLapsPerStep - 1);
+        for (var lap = 0L; lap <= last - first && !receiver.IsDestroyed; lap++)
         {
-            var start = (float)(k * (double)period);
+            var start = (float)((first + lap) * (double)period);
             for (var i = 0; i < events.Count; i++)
             {
                 var e = events[i];

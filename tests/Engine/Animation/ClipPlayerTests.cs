@@ -80,6 +80,24 @@ public sealed class ClipPlayerTests
         Assert.Contains(sink.Errors, e => e.Contains("Nobody") && e.Contains("\"Popup\""));
     }
 
+    [Theory]
+    [InlineData(1e-30f, ClipWrapMode.Loop)]
+    [InlineData(1e-30f, ClipWrapMode.PingPong)]
+    [InlineData(1e-5f, ClipWrapMode.Loop)]
+    public void A_looping_clip_of_next_to_no_length_does_not_stall_the_frame_on_its_events(float length, ClipWrapMode mode)
+    {
+        using var engine = Ui.Engine();
+        var (root, _) = Anim.Popup();
+        var recorder = root.AddComponent<EventRecorder>();
+        var clip = Anim.Clip("blink", length, mode);
+        clip.AddEvent(new ClipEvent(0, "Ping"));
+        var player = root.AddComponent<ClipPlayer>();
+        player.AddClip(clip, "blink");
+        player.Play("blink");
+        engine.StepFrames(2, 0.25);
+        Assert.InRange(recorder.Calls.Count, 1, 10_000);
+    }
+
     [Fact]
     public void Curves_that_name_a_missing_object_or_member_are_reported_and_the_rest_still_play()
     {
