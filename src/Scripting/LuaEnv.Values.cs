@@ -183,21 +183,25 @@ public sealed partial class LuaEnv
     /// </summary>
     internal unsafe int RaiseInLua(IntPtr L, Exception e)
     {
-        var message = Describe(L, e);
+        var message = Describe(L, e, out var returning);
         Lua.lua_settop(L, 0);
         Lua.lua_rawgeti(L, Lua.LUA_REGISTRYINDEX, ErrorBoxRef);
         Lua.PushString(L, message);
         Lua.lua_rawseti(L, -2, 1);
+        // A Lua error going back into Lua: the box raises the script's own error value if it was no string.
+        Lua.lua_pushboolean(L, returning ? 1 : 0);
+        Lua.lua_rawseti(L, -2, 2);
         Lua.lua_toclose(L, -1);
         return 0;
     }
 
-    private static unsafe string Describe(IntPtr L, Exception e)
+    private static unsafe string Describe(IntPtr L, Exception e, out bool returning)
     {
         while (e is TargetInvocationException { InnerException: { } inner })
             e = inner;
         // A Lua error on its way back out keeps the position where it was raised.
-        if (e is LuaScriptException)
+        returning = e is LuaScriptException;
+        if (returning)
             return e.Message;
         return ScriptPosition(L) + e.Message;
     }

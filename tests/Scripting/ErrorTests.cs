@@ -50,6 +50,26 @@ public sealed class ErrorTests : IDisposable
     }
 
     [Fact]
+    public void AnErrorObjectRaisedInACallbackReachesTheScriptsPcallAsTheSameValue()
+    {
+        var result = f.Eval(@"
+            local E = setmetatable({}, {__tostring = function() return 'custom text' end})
+            local seen = {}
+            for _, raised in ipairs({ {code = 7}, E, 42, false }) do
+              local run = coroutine.wrap(function()
+                return pcall(p.CallBack, p, function() error(raised) end, 1)
+              end)
+              local ok, e = run()
+              seen[#seen + 1] = tostring(ok) .. ':' .. tostring(rawequal(e, raised))
+            end
+            -- A text raised later by the host is its own, never a stale object.
+            local ok, e = pcall(p.Fail, p, 'custom text')
+            seen[#seen + 1] = tostring(e):match('custom text$') or tostring(e)
+            return table.concat(seen, ' ')");
+        Assert.Equal("false:true false:true false:true false:true custom text", result);
+    }
+
+    [Fact]
     public void HostErrorsInsideCoroutinesAreCaughtThereOrEndTheCoroutine()
     {
         var result = f.Eval(@"

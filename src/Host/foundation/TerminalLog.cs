@@ -25,6 +25,10 @@ public sealed partial class TerminalLog : ILogSink
     // Distinct errors followed at once; past it a new one is shown every time rather than any being forgotten.
     private const int MaxFollowed = 256;
 
+    // A count names its error by the start of its first line; the full text was shown already, and a script that
+    // raises a megabyte every frame would otherwise have it written again every second.
+    private const int CountedTextLength = 160;
+
     private sealed class Followed(double since, string shown)
     {
         public double Since = since;
@@ -128,7 +132,10 @@ public sealed partial class TerminalLog : ILogSink
         var end = firstLine.IndexOf('\n');
         if (end >= 0)
             firstLine = firstLine[..end];
+        var cut = firstLine.Length > CountedTextLength ? "..." : "";
+        if (cut.Length > 0)
+            firstLine = firstLine[..CountedTextLength];
         errors.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  (repeated {seen.Repeats} more {(seen.Repeats == 1 ? "time" : "times")} in {now - seen.Since:0.0} s: {firstLine})"));
+            $"  (repeated {seen.Repeats} more {(seen.Repeats == 1 ? "time" : "times")} in {now - seen.Since:0.0} s: {firstLine}{cut})"));
     }
 }

@@ -5,19 +5,30 @@ local error, pcall, tostring, traceback, type = error, pcall, tostring, debug.tr
 
 local H = {}
 
+-- The host carries a Lua error as text. The last error value that was no string is kept with that text, so a
+-- script's error object that crossed a host frame on its way back (a callback the host called raised it) is
+-- raised again as the value itself, as it would be had no host frame been in between.
+local carried, carriedtext
+
 H.errorbox = setmetatable({}, {
   __close = function(box)
-    local message = box[1]
-    box[1] = nil
+    local message, returning = box[1], box[2]
+    box[1], box[2] = nil, nil
+    if returning and carriedtext ~= nil and message == carriedtext then
+      message = carried
+    end
+    carried, carriedtext = nil, nil
     error(message, 0)
   end,
 })
 
 -- Message handler for every call the host makes into Lua: the message and the traceback, kept apart.
 function H.handler(e)
+  carried, carriedtext = nil, nil
   if type(e) ~= "string" then
     local ok, text = pcall(tostring, e)
-    e = ok and text or "(error object is not a string)"
+    carried, carriedtext = e, ok and text or "(error object is not a string)"
+    e = carriedtext
   end
   return { e, traceback("", 2) }
 end

@@ -135,4 +135,18 @@ public sealed class TerminalLogTests
         terminal.Flush();
         Assert.Equal(["the same failure", "  (repeated 9 more times in 0.2 s: the same failure)"], ErrorLines);
     }
+
+    [Fact]
+    public void A_megabyte_error_raised_every_frame_is_written_in_full_once_and_its_counts_stay_one_short_line()
+    {
+        var report = Report("function Update() error(string.rep('z', 1 << 20)) end");
+        var terminal = new TerminalLog(output, errors, clock, verbose: false);
+        Frames(terminal, 300, report);
+        terminal.Flush();
+
+        var counts = ErrorLines.Where(l => l.StartsWith("  (repeated ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(299, Counted(counts));
+        Assert.All(counts, l => Assert.True(l.Length < 300, $"a count line of {l.Length} characters"));
+        Assert.Single(ErrorLines, l => l.Length > 1 << 20);
+    }
 }
