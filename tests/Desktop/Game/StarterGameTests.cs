@@ -52,20 +52,51 @@ public sealed class StarterGameTests : IDisposable
         return folder;
     }
 
+    /// <summary>
+    /// The local server and the program in a window, on the packed starter game, once the lobby shows and the
+    /// player is logged in: the window's id and where the program's output stood then. Disposing it ends both.
+    /// </summary>
+    private sealed class InLobby : IDisposable
+    {
+        public GameProcess Server { get; }
+        public GameProcess Game { get; }
+        public string Window { get; }
+        public int At { get; }
+
+        public InLobby(StarterGameTests test, string[] options)
+        {
+            var (package, served) = test.Pack();
+            var (contentPort, gamePort) = (GameProcess.FreePort(), GameProcess.FreePort());
+            Server = new GameProcess(null, "qh-server", "--content", served, "--port", Text(contentPort),
+                "--game-port", Text(gamePort), "--game-data", Path.Combine(test.work, "accounts"));
+            try
+            {
+                Server.WaitForError("game port listening");
+                Game = new GameProcess(test.Program(contentPort, gamePort), "quartz-haven",
+                    ["--package", package, "--data", Path.Combine(test.work, "data"), .. options]);
+                At = Game.WaitFor("showing lobby", seconds: 60).Index;
+                At = Game.WaitFor("logged in, balance ", At).Index;
+                Window = Xdotool("search", "--sync", "--onlyvisible", "--pid", Game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[^1];
+            }
+            catch
+            {
+                Dispose();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            Game?.Dispose();
+            Server.Dispose();
+        }
+    }
+
     [Fact]
     public void Launch_lobby_spin_purchase_back_and_quit_report_no_error()
     {
-        var (package, served) = Pack();
-        var (contentPort, gamePort) = (GameProcess.FreePort(), GameProcess.FreePort());
-        using var server = new GameProcess(null, "qh-server", "--content", served, "--port", Text(contentPort),
-            "--game-port", Text(gamePort), "--game-data", Path.Combine(work, "accounts"));
-        server.WaitForError("game port listening");
-        using var game = new GameProcess(Program(contentPort, gamePort), "quartz-haven", "--package", package,
-            "--data", Path.Combine(work, "data"), "--size", "1280x720");
-
-        var (_, at) = game.WaitFor("showing lobby", seconds: 60);
-        at = game.WaitFor("logged in, balance ", at).Index;
-        var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[^1];
+        using var lobby = new InLobby(this, ["--size", "1280x720"]);
+        var (game, window, at) = (lobby.Game, lobby.Window, lobby.At);
 
         Click(window, 360, 480);                 // the first theme card
         at = game.WaitFor("showing slot Aurora", at).Index;
@@ -103,17 +134,9 @@ public sealed class StarterGameTests : IDisposable
     [Fact]
     public void A_tall_phone_that_turns_to_landscape_gets_its_whole_size_and_every_control_on_screen()
     {
-        var (package, served) = Pack();
-        var (contentPort, gamePort) = (GameProcess.FreePort(), GameProcess.FreePort());
-        using var server = new GameProcess(null, "qh-server", "--content", served, "--port", Text(contentPort),
-            "--game-port", Text(gamePort), "--game-data", Path.Combine(work, "accounts"));
-        server.WaitForError("game port listening");
         // Taller than the screen, so the window first opens shrunk to fit; the game then turns it.
-        using var game = new GameProcess(Program(contentPort, gamePort), "quartz-haven", "--package", package,
-            "--data", Path.Combine(work, "data"), "--platform", "ios", "--size", "720x1280");
-        var at = game.WaitFor("showing lobby", seconds: 60).Index;
-        game.WaitFor("logged in, balance ", at);
-        var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[^1];
+        using var lobby = new InLobby(this, ["--platform", "ios", "--size", "720x1280"]);
+        var window = lobby.Window;
 
         var screen = Xdotool("getdisplaygeometry").Split(' ').Select(int.Parse).ToArray();
         var seen = SettledGeometry(window);

@@ -300,6 +300,9 @@ public sealed class SilentPort : IDisposable
             }
             fillers.Add(s);
         }
+        // Until the first filler's handshake is through, the queue is not yet full, and a connection tried in
+        // that moment would be answered: wait for it, so the port is silent from the first try on.
+        fillers[0].Poll(2_000_000, SelectMode.SelectWrite);
     }
 
     public int Port { get; }

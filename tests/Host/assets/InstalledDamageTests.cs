@@ -75,10 +75,7 @@ public sealed class InstalledDamageTests
     {
         var content = ManagerRig.Content();
         using var host = ManagerRig.Packed(content);
-        var package = AssetBundleUtility.GetPersistentDataPath("package");
-        Directory.CreateDirectory(package);
-        foreach (var file in Directory.EnumerateFiles(content.StreamingFolder).Where(f => Path.GetFileName(f) != "app_version.bytes"))
-            File.Copy(file, Path.Combine(package, Path.GetFileName(file)));
+        var package = ManagerRig.Install(content);
         var (damaged, bytes) = Damage(shape, package);
         File.WriteAllBytes(Path.Combine(package, damaged), bytes);
         var errors = ManagerRig.CollectErrors();
@@ -102,31 +99,15 @@ public sealed class InstalledDamageTests
     {
         var content = ManagerRig.Content();
         using var host = ManagerRig.Packed(content);
-        var package = AssetBundleUtility.GetPersistentDataPath("package");
-        Directory.CreateDirectory(package);
-        foreach (var file in Directory.EnumerateFiles(content.StreamingFolder).Where(f => Path.GetFileName(f) != "app_version.bytes"))
-            File.Copy(file, Path.Combine(package, Path.GetFileName(file)));
+        var package = ManagerRig.Install(content);
         var pipe = Path.Combine(package, name == "the catalogue" ? GameUtility.GetCrcFileName() : name);
-        File.Delete(pipe);
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe))
-            mkfifo.WaitForExit();
-        // Should a read wait for a writer, this one comes after a while, so the test fails instead of hanging.
-        var waited = false;
-        using var writer = new CancellationTokenSource();
-        _ = Task.Delay(TimeSpan.FromSeconds(5), writer.Token).ContinueWith(t =>
-        {
-            if (t.IsCanceled)
-                return;
-            waited = true;
-            File.WriteAllBytes(pipe, []);
-        }, TaskScheduler.Default);
+        using var writer = new LateWriter(pipe);
 
         var manager = KilnBundleManager.Instance;
         manager.SetRuntimeMode();
         manager.InitializedByCoroutine();
         Assert.True(host.RunUntil(() => manager.Initialized, 10), "the manager never initialised");
-        writer.Cancel();
-        Assert.False(waited, "initialisation waited for a writer");
+        Assert.False(writer.Waited(), "initialisation waited for a writer");
         Assert.Equal(PackedContent.TextOf("Data/a.txt"), ((TextAsset)manager.LoadAsset("Data/a.txt", null)!.asset!).text);
     }
 
@@ -135,25 +116,10 @@ public sealed class InstalledDamageTests
     {
         var content = ManagerRig.Content();
         using var host = ManagerRig.Packed(content);
-        var package = AssetBundleUtility.GetPersistentDataPath("package");
-        Directory.CreateDirectory(package);
-        foreach (var file in Directory.EnumerateFiles(content.StreamingFolder).Where(f => Path.GetFileName(f) != "app_version.bytes"))
-            File.Copy(file, Path.Combine(package, Path.GetFileName(file)));
+        var package = ManagerRig.Install(content);
         var manager = ManagerRig.Initialise(host);
         var pipe = Path.Combine(package, "data.assetbundle");
-        File.Delete(pipe);
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe))
-            mkfifo.WaitForExit();
-        // Should a load wait for a writer, this one comes after a while, so the test fails instead of hanging.
-        var waited = false;
-        using var writer = new CancellationTokenSource();
-        _ = Task.Delay(TimeSpan.FromSeconds(5), writer.Token).ContinueWith(t =>
-        {
-            if (t.IsCanceled)
-                return;
-            waited = true;
-            File.WriteAllBytes(pipe, []);
-        }, TaskScheduler.Default);
+        using var writer = new LateWriter(pipe);
         var errors = ManagerRig.CollectErrors();
         using var lua = ManagerRig.Lua();
 
@@ -165,8 +131,7 @@ public sealed class InstalledDamageTests
             """);
         Assert.Equal(new object?[] { true, true }, now);
         Assert.True(host.RunUntil(() => (bool)lua.DoString("return later.isDone")[0]!, 10), "the script's async load never completed");
-        writer.Cancel();
-        Assert.False(waited, "a load waited for a writer");
+        Assert.False(writer.Waited(), "a load waited for a writer");
         Assert.Contains(errors(), t => t.StartsWith("InnerError : the installed file " + pipe + " is damaged: it cannot be read: the file is empty, or is a pipe or device", StringComparison.Ordinal));
 
         lua.DoString("later:Release()");

@@ -180,12 +180,7 @@ public sealed class ManagerFromLuaTests
     {
         var content = ManagerRig.Content();
         using var host = ManagerRig.Packed(content);
-        var package = AssetBundleUtility.GetPersistentDataPath("package");
-        foreach (var file in Directory.EnumerateFiles(content.StreamingFolder).Where(f => Path.GetFileName(f) != "app_version.bytes"))
-        {
-            Directory.CreateDirectory(package);
-            File.Copy(file, Path.Combine(package, Path.GetFileName(file)));
-        }
+        var package = ManagerRig.Install(content);
         var manager = ManagerRig.Initialise(host);
         var catalogue = Path.Combine(package, GameUtility.GetCrcFileName());
         var update = AssetBundleUtility.GetPersistentDataPath("update");

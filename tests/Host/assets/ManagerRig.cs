@@ -26,6 +26,19 @@ internal static class ManagerRig
         return host;
     }
 
+    /// <summary>
+    /// Installs the application's content as a finished update leaves it: every file of the streaming folder
+    /// but its application version, in the persistent package folder, whose path is returned.
+    /// </summary>
+    public static string Install(PackedContent content)
+    {
+        var package = AssetBundleUtility.GetPersistentDataPath("package");
+        Directory.CreateDirectory(package);
+        foreach (var file in Directory.EnumerateFiles(content.StreamingFolder).Where(f => Path.GetFileName(f) != "app_version.bytes"))
+            File.Copy(file, Path.Combine(package, Path.GetFileName(file)));
+        return package;
+    }
+
     /// <summary>A Lua state that reaches the engine, the services and the host by name, as the game's scripts do.</summary>
     public static LuaEnv Lua() => new(new LuaOptions
     {

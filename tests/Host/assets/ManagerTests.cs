@@ -147,10 +147,7 @@ public sealed class ManagerTests
     {
         var content = ManagerRig.Content();
         using var host = ManagerRig.Packed(content);
-        var package = AssetBundleUtility.GetPersistentDataPath("package");
-        Directory.CreateDirectory(package);
-        foreach (var file in Directory.EnumerateFiles(content.StreamingFolder).Where(f => Path.GetFileName(f) != "app_version.bytes"))
-            File.Copy(file, Path.Combine(package, Path.GetFileName(file)));
+        var package = ManagerRig.Install(content);
         // An earlier session noted a damaged installed file for this initialisation to repair.
         var damaged = Path.Combine(package, "data.assetbundle");
         File.WriteAllText(damaged, "not what was installed");

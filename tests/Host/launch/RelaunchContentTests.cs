@@ -7,25 +7,13 @@ namespace QuartzHaven.Host.Tests;
 /// <summary>A relaunch that installs newer content, from a game whose scripts hold what they loaded, as sprite helpers do.</summary>
 public sealed class RelaunchContentTests
 {
-    private const string Main = """
-        function Update(dt, unscaled)
-          local settings = Host.Engine.Settings
-          if settings.GetInt("relaunch_now", 0) == 1 then
-            settings.SetInt("relaunch_now", 0)
-            Host.Engine.SceneObject("Relaunch"):AddComponent(typeof(Host.Relaunch))
-          end
-        end
-        function LateUpdate() end
-        function FixedUpdate(step) end
-        """;
-
     private static string Dot(int side) =>
         $"""<svg xmlns="http://www.w3.org/2000/svg" width="{side}" height="{side}"><rect width="{side}" height="{side}" fill="#3a7"/></svg>""";
 
     // The first version keeps every request it makes, and ties one to a scene object that outlives it.
     private static readonly Dictionary<string, string> First = new()
     {
-        ["GameRes/Common/Main.lua"] = Main,
+        ["GameRes/Common/Main.lua"] = RelaunchRig.RelaunchingMain,
         ["GameRes/GameMain.lua"] = """
             GameMain = {}
             function GameMain.Start()
@@ -47,7 +35,7 @@ public sealed class RelaunchContentTests
 
     private static readonly Dictionary<string, string> Second = new()
     {
-        ["GameRes/Common/Main.lua"] = Main,
+        ["GameRes/Common/Main.lua"] = RelaunchRig.RelaunchingMain,
         ["GameRes/GameMain.lua"] = """
             GameMain = {}
             function GameMain.Start()
@@ -72,20 +60,16 @@ public sealed class RelaunchContentTests
     [Fact]
     public void A_relaunch_that_installs_an_update_serves_the_new_content_to_the_new_game_whatever_the_old_one_held()
     {
-        using var host = new HostEngine();
-        var published = Path.Combine(host.DataDir, "published");
-        PublishedGame.Pack(host.DataDir, First, "6.0.181", "1.0.0", host.Runtime.Paths.PackageFolder, published);
-        using var server = PublishedGame.Serve(published);
-        LaunchScene.Build();
+        using var rig = new RelaunchRig(First);
+        var host = rig.Host;
         Assert.True(host.RunUntil(() => Settings.GetString("started", "") == "v1", 20), "the first version never started");
         Assert.Equal("note 1 8", Settings.GetString("seen", ""));
         var oldNote = Assets.GetAssetRequest("Art/note.txt")!;
         var badge = Assets.GetAssetRequest("Kept/badge.txt")!;
 
         // A newer version is published while the game runs; the player presses Relaunch.
-        PublishedGame.Pack(host.DataDir, Second, "6.0.181", "1.0.1", null, published);
-        PublishedGame.ServeAgain(server, published);
-        Settings.SetInt("relaunch_now", 1);
+        rig.Publish(Second, "1.0.1");
+        RelaunchRig.Relaunch();
         Assert.True(host.RunUntil(() => Settings.GetString("started", "") == "v2", 20), "the relaunch never started the new version");
 
         Assert.Equal("note 2 added 2 16 badge 2", Settings.GetString("seen", ""));
@@ -139,16 +123,12 @@ public sealed class RelaunchContentTests
     [Fact]
     public void Loads_the_dropped_game_left_running_at_a_relaunch_neither_build_its_scene_nor_call_its_scripts()
     {
-        using var host = new HostEngine();
-        var published = Path.Combine(host.DataDir, "published");
-        PublishedGame.Pack(host.DataDir, Opening, "6.0.181", "1.0.0", host.Runtime.Paths.PackageFolder, published);
-        using var server = PublishedGame.Serve(published);
-        LaunchScene.Build();
+        using var rig = new RelaunchRig(Opening);
+        var host = rig.Host;
         Assert.True(host.RunUntil(() => Settings.GetString("started", "") == "v1", 20), "the first version never started");
 
-        PublishedGame.Pack(host.DataDir, Opened, "6.0.181", "1.0.1", null, published);
-        PublishedGame.ServeAgain(server, published);
-        Settings.SetInt("relaunch_now", 1);
+        rig.Publish(Opened, "1.0.1");
+        RelaunchRig.Relaunch();
         Assert.True(host.RunUntil(() => Settings.GetString("started", "") == "v2", 20), "the relaunch never started the new version:\n" + string.Join("\n", host.Sink.Texts));
 
         Assert.Equal("note 2", Settings.GetString("seen", ""));

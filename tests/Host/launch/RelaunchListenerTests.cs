@@ -7,17 +7,7 @@ public sealed class RelaunchListenerTests
 {
     private static readonly Dictionary<string, string> Game = new()
     {
-        ["GameRes/Common/Main.lua"] = """
-            function Update(dt, unscaled)
-              local settings = Host.Engine.Settings
-              if settings.GetInt("relaunch_now", 0) == 1 then
-                settings.SetInt("relaunch_now", 0)
-                Host.Engine.SceneObject("Relaunch"):AddComponent(typeof(Host.Relaunch))
-              end
-            end
-            function LateUpdate() end
-            function FixedUpdate(step) end
-            """,
+        ["GameRes/Common/Main.lua"] = RelaunchRig.RelaunchingMain,
         // Every start listens to a permanent event and an ordinary one, never removing either, then broadcasts.
         ["GameRes/GameMain.lua"] = """
             GameMain = {}
@@ -42,11 +32,8 @@ public sealed class RelaunchListenerTests
     [Fact]
     public void A_relaunched_game_s_broadcasts_reach_only_its_own_listeners_not_the_dropped_games()
     {
-        using var host = new HostEngine();
-        var published = Path.Combine(host.DataDir, "published");
-        PublishedGame.Pack(host.DataDir, Game, "6.0.181", "1.0.0", host.Runtime.Paths.PackageFolder, published);
-        using var server = PublishedGame.Serve(published);
-        LaunchScene.Build();
+        using var rig = new RelaunchRig(Game);
+        var host = rig.Host;
         Assert.True(host.RunUntil(() => Settings.GetInt("started", 0) == 1, 20), "the game never started");
         // A listener of the host's own stays through relaunches.
         var hostHeard = 0;
@@ -54,7 +41,7 @@ public sealed class RelaunchListenerTests
 
         for (var run = 2; run <= 3; run++)
         {
-            Settings.SetInt("relaunch_now", 1);
+            RelaunchRig.Relaunch();
             Assert.True(host.RunUntil(() => Settings.GetInt("started", 0) == run, 20), "relaunch " + run + " never started the game");
             Assert.Equal(run + " " + run + " ", Settings.GetString("heard", ""));
         }

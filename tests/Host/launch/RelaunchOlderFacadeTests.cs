@@ -53,18 +53,14 @@ public sealed class RelaunchOlderFacadeTests
     [Fact]
     public void After_a_relaunch_that_installs_an_update_the_older_facade_serves_the_new_content_not_its_cache_of_the_old()
     {
-        using var host = new HostEngine();
-        var published = Path.Combine(host.DataDir, "published");
-        PublishedGame.Pack(host.DataDir, Game("1", "Art/note.txt"), "6.0.181", "1.0.0", host.Runtime.Paths.PackageFolder, published);
-        using var server = PublishedGame.Serve(published);
-        LaunchScene.Build();
+        using var rig = new RelaunchRig(Game("1", "Art/note.txt"));
+        var host = rig.Host;
         Assert.True(host.RunUntil(() => Settings.GetString("seen", "") != "", 20), "the first version never read its note");
         Assert.Equal("note 1", Settings.GetString("seen", ""));
 
         Settings.SetString("seen", "");
-        PublishedGame.Pack(host.DataDir, Game("2", "Art/note.txt Art/late.txt Art/added.txt"), "6.0.181", "1.0.1", null, published);
-        PublishedGame.ServeAgain(server, published);
-        Settings.SetInt("relaunch_now", 1);
+        rig.Publish(Game("2", "Art/note.txt Art/late.txt Art/added.txt"), "1.0.1");
+        RelaunchRig.Relaunch();
         Assert.True(host.RunUntil(() => Settings.GetString("seen", "") != "", 20), "the new version never read its notes:\n" + string.Join("\n", host.Sink.Texts));
 
         Assert.Equal("1.0.1", AssetBundleManager.Instance.GetClientResVersion());

@@ -7,6 +7,17 @@ namespace QuartzHaven.Host.Tests;
 
 public sealed class ListsFromLuaTests
 {
+    // A list's node on a canvas and an inactive row template with the cell component the view class wants.
+    private static (SceneObject Node, SceneObject Template, bool IsTable) ListScene(string viewClass)
+    {
+        var canvas = UiScene.Canvas();
+        var node = UiScene.Add<Image>(canvas, "list", 0, 0, 400, 600).SceneObject;
+        var template = UiScene.Rect(canvas, "row", 0, 0, 380, 40, active: false).SceneObject;
+        var isTable = viewClass.EndsWith("UITableView", StringComparison.Ordinal);
+        template.AddComponent(isTable ? typeof(UITableViewCell) : typeof(ThemePanelCell));
+        return (node, template, isTable);
+    }
+
     internal static LuaEnv Lua() => new(new LuaOptions
     {
         Assemblies = [typeof(Runtime).Assembly, typeof(Services.ServiceRegistry).Assembly, typeof(UITableView).Assembly],
@@ -60,11 +71,7 @@ public sealed class ListsFromLuaTests
     public void A_position_callback_a_script_sets_on_the_controller_outlives_the_next_data_update(string viewClass)
     {
         using var host = new HostEngine();
-        var canvas = UiScene.Canvas();
-        var node = UiScene.Add<Image>(canvas, "list", 0, 0, 400, 600).SceneObject;
-        var template = UiScene.Rect(canvas, "row", 0, 0, 380, 40, active: false).SceneObject;
-        var isTable = viewClass.EndsWith("UITableView", StringComparison.Ordinal);
-        template.AddComponent(isTable ? typeof(UITableViewCell) : typeof(ThemePanelCell));
+        var (node, template, isTable) = ListScene(viewClass);
         using var lua = Lua();
         lua.DoString($$"""
             function build(node, template, isTable)
@@ -97,11 +104,7 @@ public sealed class ListsFromLuaTests
     public void A_position_callback_set_before_the_first_data_update_is_kept(string viewClass)
     {
         using var host = new HostEngine();
-        var canvas = UiScene.Canvas();
-        var node = UiScene.Add<Image>(canvas, "list", 0, 0, 400, 600).SceneObject;
-        var template = UiScene.Rect(canvas, "row", 0, 0, 380, 40, active: false).SceneObject;
-        var isTable = viewClass.EndsWith("UITableView", StringComparison.Ordinal);
-        template.AddComponent(isTable ? typeof(UITableViewCell) : typeof(ThemePanelCell));
+        var (node, template, isTable) = ListScene(viewClass);
         using var lua = Lua();
         lua.DoString($$"""
             function build(node, template, isTable)
@@ -134,11 +137,7 @@ public sealed class ListsFromLuaTests
     public void A_controller_given_up_for_another_no_longer_moves_the_view(string viewClass)
     {
         using var host = new HostEngine();
-        var canvas = UiScene.Canvas();
-        var node = UiScene.Add<Image>(canvas, "list", 0, 0, 400, 600).SceneObject;
-        var template = UiScene.Rect(canvas, "row", 0, 0, 380, 40, active: false).SceneObject;
-        var isTable = viewClass.EndsWith("UITableView", StringComparison.Ordinal);
-        template.AddComponent(isTable ? typeof(UITableViewCell) : typeof(ThemePanelCell));
+        var (node, template, isTable) = ListScene(viewClass);
         using var lua = Lua();
         lua.DoString($$"""
             function build(node, template, isTable)
